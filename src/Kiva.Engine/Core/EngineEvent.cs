@@ -1,0 +1,98 @@
+namespace Kiva.Engine;
+
+/// <summary>
+/// A list of listeners called in the order they were added. A clone of a component starts with an empty
+/// event, so listeners added to a template never fire for its copies.
+/// </summary>
+public class EngineEvent : ICloneForInstance
+{
+    private readonly List<Action> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Calls every listener present when the call starts; one that throws is logged and the rest still run.</summary>
+    public void Invoke()
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try
+            {
+                l();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public object CloneFor(CloneMap map) => new EngineEvent();
+}
+
+/// <summary>An event with one argument.</summary>
+public class EngineEvent<T> : ICloneForInstance
+{
+    private readonly List<Action<T>> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try
+            {
+                l(value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public object CloneFor(CloneMap map) => Activator.CreateInstance(GetType())!;
+}
+
+/// <summary>An event with two arguments.</summary>
+public class EngineEvent<T1, T2> : ICloneForInstance
+{
+    private readonly List<Action<T1, T2>> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<T1, T2> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<T1, T2> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(T1 a, T2 b)
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try
+            {
+                l(a, b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public object CloneFor(CloneMap map) => Activator.CreateInstance(GetType())!;
+}

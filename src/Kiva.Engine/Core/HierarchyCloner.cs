@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Kiva.Engine;
+
+/// <summary>
+/// Deep copy of an object hierarchy. Each component is copied field by field; fields holding objects,
+/// components, arrays, lists or dictionaries that point inside the source hierarchy are pointed at the
+/// matching clones. Delegates are dropped; values implementing <see cref="ICloneForInstance"/> copy themselves.
+/// The clones wake together once the whole copy exists.
+/// </summary>
+internal static class HierarchyCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!original.Alive()) throw new ArgumentException("cannot instantiate a destroyed object", nameof(original));
+        var sourceRoot = original switch
+        {
+            GameObject g => g,
+            Component c => c.GameObject,
+            _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated", nameof(original)),
+        };
+        var engine = Engine.Current;
+        var map = new CloneMap();
+        var pairs = new List<(Component Source, Component Clone)>();
+        engine.Lifecycle.BeginDefer();
+        GameObject cloneRoot;
+        try
+        {
+            cloneRoot = CloneObjects(sourceRoot, map, null, pairs);
+            cloneRoot.Name = sourceRoot.Name + "(Clone)";
+            foreach (var (source, clone) in pairs) Remap(source, clone, map);
+            var scene = parent?.GameObject.Scene ?? (sourceRoot.IsPrefab ? engine.Scenes.Active : sourceRoot.Scene ?? engine.Scenes.Active);
+            foreach (var t in cloneRoot.Transform.SelfAndDescendants()) t.GameObject.Scene = scene;
+            if (parent is not null)
+            {
+                cloneRoot.Transform.SetParentInternal(parent, false);
+                if (worldPositionStays)
+                {
+                    cloneRoot.Transform.Position = sourceRoot.Transform.Position;
+                    cloneRoot.Transform.Rotation = sourceRoot.Transform.Rotation;
+                }
+            }
+            else
+            {
+                scene.AddRoot(cloneRoot);
+            }
+            if (position is { } p) cloneRoot.Transform.Position = p;
+            if (rotation is { } r) cloneRoot.Transform.Rotation = r;
+            cloneRoot.ActiveInHierarchy = false;
+            engine.Lifecycle.RefreshActivation(cloneRoot);
+        }
+        finally
+        {
+            engine.Lifecycle.EndDefer();
+        }
+        return original is GameObject ? (T)(EngineObject)cloneRoot : map.Map(original);
+    }
+
+    private static GameObject CloneObjects(GameObject source, CloneMap map, Transform? cloneParent, List<(Component, Component)> pairs)
+    {
+        var clone = cloneParent is null ? GameObject.CreatePrefab(source.Name) : new GameObject(source.Name, cloneParent);
+        clone.Tag = source.Tag;
+        clone.Layer = source.Layer;
+        clone.SetActiveSelfInternal(source.ActiveSelf);
+        map.Add(source, clone);
+        foreach (var component in source.ComponentsView)
+        {
+            if (component.IsDestroyed) continue;
+            if (component is Transform st)
+            {
+                Transform ct;
+                if (st.GetType() == typeof(Transform))
+                {
+                    ct = clone.Transform;
+                }
+                else
+                {
+                    ct = (Transform)st.CloneShallow();
+                    ResetComponent(ct);
+                    ct.ClearHierarchyForClone();
+                    var old = clone.Transform;
+                    var oldParent = old.Parent;
+                    old.SetParentInternal(null, false);
+                    clone.AttachClonedTransform(ct);
+                    if (oldParent is not null) ct.SetParentInternal(oldParent, false);
+                    old.IsDestroyed = true;
+                }
+                ct.CopyLocalFrom(st);
+                map.Add(st, ct);
+                pairs.Add((st, ct));
+                continue;
+            }
+            var cc = component.CloneShallow();
+            ResetComponent(cc);
+            clone.AttachInternal(cc);
+            map.Add(component, cc);
+            pairs.Add((component, cc));
+        }
+        foreach (var child in source.Transform.Children)
+            if (!child.GameObject.IsDestroyed) CloneObjects(child.GameObject, map, clone.Transform, pairs);
+        return clone;
+    }
+
+    private static void ResetComponent(Component c)
+    {
+        c.AssignNewId();
+        c.Awoken = false;
+        c.Started = false;
+        c.EnableCalled = false;
+        c.DestroyPending = false;
+    }
+
+    private static void Remap(Component source, Component clone, CloneMap map)
+    {
+        foreach (var field in FieldsOf(clone.GetType()))
+        {
+            var value = field.GetValue(clone);
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) field.SetValue(clone, mapped);
+        }
+        try
+        {
+            clone.OnCloned(source, map);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static object? MapValue(object? value, CloneMap map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject e:
+                return map.MapAny(e);
+            case Delegate:
+                return null;
+            case ICloneForInstance c:
+                return c.CloneFor(map);
+            case string:
+                return value;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++) copy.SetValue(MapValue(copy.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                foreach (var item in list) copy.Add(MapValue(item, map));
+                return copy;
+            }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry kv in dict) copy[MapValue(kv.Key, map)!] = MapValue(kv.Value, map);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component) && x != typeof(Transform); x = x.BaseType)
+            fields.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,28 @@
+namespace Kiva.Engine;
+
+/// <summary>Draws nothing; input comes from code. Tests and servers run on it.</summary>
+public sealed class HeadlessBackend : IPlatformBackend
+{
+    public string Name => "headless";
+
+    public bool IsHeadless => true;
+
+    public SimulatedInput SimulatedInput { get; } = new();
+
+    public IInputSource Input => SimulatedInput;
+
+    public bool CloseRequested { get; set; }
+
+    /// <summary>Frames rendered so far; each render step counts one.</summary>
+    public int FramesRendered { get; private set; }
+
+    public void Start(Engine engine) { }
+
+    public void RenderFrame(Engine engine) => FramesRendered++;
+
+    public void RequestScreenshot(string path) => Log.Warning($"Headless run: no screenshot is drawn ({path})");
+
+    public Texture2D? ReadPixels(RenderTexture texture) => null;
+
+    public void Dispose() { }
+}

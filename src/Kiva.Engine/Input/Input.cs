@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Kiva.Engine;
+
+/// <summary>The running engine's input for this frame.</summary>
+public static class Input
+{
+    private static InputState I => Engine.Current.Input;
+
+    public static Vector2 MousePosition => I.MousePosition;
+    public static float MouseWheel => I.MouseWheel;
+    public static bool GetMouseButton(int button) => I.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => I.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => I.GetMouseButtonUp(button);
+    public static bool GetKey(KeyCode key) => I.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => I.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => I.GetKeyUp(key);
+    public static string InputString => I.InputString;
+    public static string CompositionString => I.CompositionString;
+}

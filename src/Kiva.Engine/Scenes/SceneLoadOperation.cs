@@ -1,0 +1,19 @@
+namespace Kiva.Engine;
+
+/// <summary>An asynchronous scene load; progress climbs to 0.9 and holds there until activation is allowed.</summary>
+public sealed class SceneLoadOperation : AsyncOperation
+{
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    public bool AllowSceneActivation { get; set; } = true;
+
+    internal int FramesLoading { get; set; }
+}
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

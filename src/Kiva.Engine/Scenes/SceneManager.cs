@@ -1,0 +1,151 @@
+namespace Kiva.Engine;
+
+/// <summary>
+/// Scenes registered by name with the code that builds them. A load replaces the active scene at the next
+/// frame boundary: the old scene's objects are destroyed (objects kept alive stay), the new one is built, all
+/// its components wake, <see cref="Loaded"/> is raised, and their start steps run on the next frame.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<SceneLoadOperation> pendingAsync = new();
+    private string? pendingLoad;
+    private SceneLoadOperation? pendingOperation;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Active = new Scene("Untitled") { IsLoaded = true };
+        Persistent = new Scene("DontDestroyOnLoad", isPersistent: true) { IsLoaded = true };
+    }
+
+    public Scene Active { get; private set; }
+
+    /// <summary>Objects kept alive across loads live here.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Raised after a new scene's components woke and before their start steps.</summary>
+    public event Action<Scene, LoadSceneMode>? Loaded;
+
+    public event Action<Scene>? Unloaded;
+
+    public IReadOnlyCollection<string> RegisteredNames => builders.Keys;
+
+    public void Register(string name, Action<Scene> build) => builders[name] = build;
+
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>True while the name given is the active scene's.</summary>
+    public bool IsActive(string name) => Active.Name == name;
+
+    /// <summary>Loads the scene at the end of the current frame.</summary>
+    public void Load(string name)
+    {
+        if (!Check(name)) return;
+        pendingLoad = name;
+        pendingOperation = null;
+    }
+
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        if (!Check(name))
+        {
+            op.Complete();
+            return op;
+        }
+        pendingAsync.Add(op);
+        return op;
+    }
+
+    private bool Check(string name)
+    {
+        if (builders.ContainsKey(name)) return true;
+        Log.Error($"Scene '{name}' couldn't be loaded because it has not been registered");
+        return false;
+    }
+
+    internal void MoveToPersistent(GameObject root)
+    {
+        if (root.Transform.Parent is not null || root.IsPrefab || root.Scene == Persistent) return;
+        root.Scene?.RemoveRoot(root);
+        foreach (var t in root.Transform.SelfAndDescendants()) t.GameObject.Scene = Persistent;
+        Persistent.AddRoot(root);
+    }
+
+    /// <summary>Roots of the active scene, then of the persistent one.</summary>
+    internal IEnumerable<GameObject> RootObjects() => Active.Roots.ToArray().Concat(Persistent.Roots.ToArray());
+
+    /// <summary>Every object of the loaded scenes in hierarchy order; inactive ones only when asked.</summary>
+    internal IEnumerable<GameObject> AllObjects(bool includeInactive)
+    {
+        foreach (var root in RootObjects())
+        foreach (var t in root.Transform.SelfAndDescendants())
+        {
+            if (t.GameObject.IsDestroyed) continue;
+            if (includeInactive || t.GameObject.ActiveInHierarchy) yield return t.GameObject;
+        }
+    }
+
+    /// <summary>Advances asynchronous loads; runs once per frame before the frame's steps.</summary>
+    internal void StepAsync()
+    {
+        foreach (var op in pendingAsync)
+        {
+            op.FramesLoading++;
+            op.Progress = Math.Min(0.9f, op.FramesLoading * 0.3f);
+        }
+    }
+
+    /// <summary>The frame boundary: applies a pending load, if any.</summary>
+    internal void ApplyPending()
+    {
+        if (pendingLoad is null)
+        {
+            var ready = pendingAsync.FirstOrDefault(o => o.AllowSceneActivation && o.Progress >= 0.9f);
+            if (ready is null) return;
+            pendingAsync.Remove(ready);
+            pendingLoad = ready.SceneName;
+            pendingOperation = ready;
+        }
+        var name = pendingLoad;
+        var op = pendingOperation;
+        pendingLoad = null;
+        pendingOperation = null;
+        Activate(name);
+        op?.Complete();
+    }
+
+    private void Activate(string name)
+    {
+        var old = Active;
+        foreach (var root in old.Roots.ToArray()) engine.Lifecycle.DestroyNow(root);
+        old.IsLoaded = false;
+        Unloaded?.Invoke(old);
+        var scene = new Scene(name) { IsLoaded = true };
+        Active = scene;
+        engine.Lifecycle.BeginDefer();
+        try
+        {
+            builders[name](scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{name}' failed to build: {e.Message}");
+            Log.Exception(e);
+        }
+        finally
+        {
+            engine.Lifecycle.EndDefer();
+        }
+        try
+        {
+            Loaded?.Invoke(scene, LoadSceneMode.Single);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}
