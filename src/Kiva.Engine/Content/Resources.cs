@@ -3,7 +3,7 @@ namespace Kiva.Engine;
 /// <summary>The running engine's built-in resources.</summary>
 public static class Resources
 {
-    private static BuiltinResources R => Engine.Current.Resources;
+    private static BuiltinResources R => GameEngine.Current.Resources;
 
     public static T? Load<T>(string path) where T : class => R.Load<T>(path);
     public static string? LoadText(string path) => R.LoadText(path);
@@ -12,5 +12,5 @@ public static class Resources
     public static void Unload(object asset) => R.Unload(asset);
 
     /// <summary>Releases assets nothing references; the returned operation is done by the next frame.</summary>
-    public static AsyncOperation UnloadUnusedAssets() => Engine.Current.UnloadUnusedAssets();
+    public static AsyncOperation UnloadUnusedAssets() => GameEngine.Current.UnloadUnusedAssets();
 }

@@ -3,7 +3,7 @@ namespace Kiva.Engine;
 /// <summary>Drives wake, enable, start, the per-frame steps, disable and destroy of every component of one engine.</summary>
 internal sealed class ComponentLifecycle
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly ComponentList updaters = new();
     private readonly ComponentList lateUpdaters = new();
     private readonly ComponentList fixedUpdaters = new();
@@ -13,7 +13,7 @@ internal sealed class ComponentLifecycle
     private readonly List<(EngineObject Target, float Due)> timedDestroys = new();
     private int deferDepth;
 
-    public ComponentLifecycle(Engine engine) => this.engine = engine;
+    public ComponentLifecycle(GameEngine engine) => this.engine = engine;
 
     /// <summary>Runs one lifecycle step, logging what it throws so the frame goes on.</summary>
     public void Call(Component c, Action<Component> step)

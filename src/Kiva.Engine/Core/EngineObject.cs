@@ -37,14 +37,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!obj.Alive()) return;
-        Engine.Current.Lifecycle.ScheduleDestroy(obj, delay);
+        GameEngine.Current.Lifecycle.ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Destroys the object now; its disable and destroy steps run before this returns.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!obj.Alive()) return;
-        Engine.Current.Lifecycle.DestroyNow(obj);
+        GameEngine.Current.Lifecycle.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (or the root of the object's hierarchy) alive across scene loads.</summary>
@@ -53,7 +53,7 @@ public abstract class EngineObject
         if (!obj.Alive()) return;
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null) return;
-        Engine.Current.Scenes.MoveToPersistent(go.Transform.Root.GameObject);
+        GameEngine.Current.Scenes.MoveToPersistent(go.Transform.Root.GameObject);
     }
 
     /// <summary>Clones an object with its hierarchy; references inside the hierarchy point into the clone.</summary>
@@ -65,11 +65,11 @@ public abstract class EngineObject
 
     /// <summary>The first active component of the type in the loaded scenes.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        Engine.Current.Scenes.AllObjects(includeInactive).SelectMany(g => g.ComponentsView).OfType<T>().FirstOrDefault();
+        GameEngine.Current.Scenes.AllObjects(includeInactive).SelectMany(g => g.ComponentsView).OfType<T>().FirstOrDefault();
 
     /// <summary>Every component of the type on objects of the loaded scenes, in hierarchy order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        Engine.Current.Scenes.AllObjects(includeInactive).SelectMany(g => g.ComponentsView).OfType<T>().ToArray();
+        GameEngine.Current.Scenes.AllObjects(includeInactive).SelectMany(g => g.ComponentsView).OfType<T>().ToArray();
 }
 
 public static class EngineObjectExtensions

@@ -23,7 +23,7 @@ public sealed class GameObject : EngineObject
     private GameObject(string name, Transform? parent, Scene? scene)
     {
         this.name = name;
-        Engine = Engine.Current;
+        Engine = GameEngine.Current;
         Transform = new Transform();
         AttachInternal(Transform);
         if (parent is not null)
@@ -47,7 +47,7 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
-    internal Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public override string Name { get => name; set => name = value ?? string.Empty; }
 
@@ -197,7 +197,7 @@ public sealed class GameObject : EngineObject
     /// <summary>The active object with that name, or the object at a "a/b/c" path from a root.</summary>
     public static GameObject? Find(string nameOrPath)
     {
-        var scenes = Engine.Current.Scenes;
+        var scenes = GameEngine.Current.Scenes;
         if (nameOrPath.Contains('/'))
         {
             var trimmed = nameOrPath.TrimStart('/');
@@ -215,10 +215,10 @@ public sealed class GameObject : EngineObject
     }
 
     public static GameObject? FindWithTag(string tag) =>
-        Engine.Current.Scenes.AllObjects(false).FirstOrDefault(g => g.Tag == tag);
+        GameEngine.Current.Scenes.AllObjects(false).FirstOrDefault(g => g.Tag == tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) =>
-        Engine.Current.Scenes.AllObjects(false).Where(g => g.Tag == tag).ToArray();
+        GameEngine.Current.Scenes.AllObjects(false).Where(g => g.Tag == tag).ToArray();
 
     internal void SetActiveSelfInternal(bool value) => activeSelf = value;
 }

@@ -25,7 +25,7 @@ internal static class HierarchyCloner
             Component c => c.GameObject,
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated", nameof(original)),
         };
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var map = new CloneMap();
         var pairs = new List<(Component Source, Component Clone)>();
         engine.Lifecycle.BeginDefer();

@@ -16,9 +16,9 @@ public sealed class HeadlessBackend : IPlatformBackend
     /// <summary>Frames rendered so far; each render step counts one.</summary>
     public int FramesRendered { get; private set; }
 
-    public void Start(Engine engine) { }
+    public void Start(GameEngine engine) { }
 
-    public void RenderFrame(Engine engine) => FramesRendered++;
+    public void RenderFrame(GameEngine engine) => FramesRendered++;
 
     public void RequestScreenshot(string path) => Log.Warning($"Headless run: no screenshot is drawn ({path})");
 

@@ -15,10 +15,10 @@ public interface IPlatformBackend : IDisposable
     bool CloseRequested { get; }
 
     /// <summary>Opens the window; throws <see cref="BackendUnavailableException"/> when it cannot.</summary>
-    void Start(Engine engine);
+    void Start(GameEngine engine);
 
     /// <summary>Draws the cameras and overlays of the frame and presents it, pacing to the target frame rate.</summary>
-    void RenderFrame(Engine engine);
+    void RenderFrame(GameEngine engine);
 
     /// <summary>Writes the next drawn frame to a PNG file.</summary>
     void RequestScreenshot(string path);

@@ -5,7 +5,7 @@ namespace Kiva.Engine;
 /// <summary>The running engine's input for this frame.</summary>
 public static class Input
 {
-    private static InputState I => Engine.Current.Input;
+    private static InputState I => GameEngine.Current.Input;
 
     public static Vector2 MousePosition => I.MousePosition;
     public static float MouseWheel => I.MouseWheel;

@@ -6,7 +6,7 @@ namespace Kiva.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    protected internal Engine Engine { get; internal set; } = null!;
+    public GameEngine Engine { get; internal set; } = null!;
 
     /// <summary>Called once after creation; register frame hooks here.</summary>
     protected internal virtual void Attach() { }

@@ -3,14 +3,14 @@ namespace Kiva.Engine;
 /// <summary>The running engine's application facts.</summary>
 public static class App
 {
-    private static AppState A => Engine.Current.App;
+    private static AppState A => GameEngine.Current.App;
 
     public static string PersistentDataPath => A.PersistentDataPath;
     public static string Version => A.Version;
     public static SystemLanguage SystemLanguage => A.SystemLanguage;
     public static RuntimePlatform Platform => A.Platform;
     public static string DeviceModel => A.DeviceModel;
-    public static bool IsPlaying => Engine.CurrentOrNull is { HasQuit: false };
+    public static bool IsPlaying => GameEngine.CurrentOrNull is { HasQuit: false };
 
     public static int TargetFrameRate
     {
@@ -30,7 +30,7 @@ public static class App
 /// <summary>The running engine's screen.</summary>
 public static class Screen
 {
-    private static ScreenState S => Engine.Current.Screen;
+    private static ScreenState S => GameEngine.Current.Screen;
 
     public static int Width => S.Width;
     public static int Height => S.Height;

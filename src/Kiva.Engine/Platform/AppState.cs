@@ -6,9 +6,9 @@ namespace Kiva.Engine;
 /// <summary>Facts about the running program and the ways to end it.</summary>
 public sealed class AppState
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
 
-    internal AppState(Engine engine, EngineOptions options)
+    internal AppState(GameEngine engine, EngineOptions options)
     {
         this.engine = engine;
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? DataPaths.DefaultPersistentDataPath());

@@ -47,9 +47,9 @@ public sealed class Camera : Component
     public void ResetAspect() => aspectOverride = null;
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
-    public static Camera? Main => Engine.Current.Rendering.Cameras.FirstOrDefault(c => c.CompareTag(MainCameraTag) && c.IsActiveAndEnabled);
+    public static Camera? Main => GameEngine.Current.Rendering.Cameras.FirstOrDefault(c => c.CompareTag(MainCameraTag) && c.IsActiveAndEnabled);
 
-    public static IReadOnlyList<Camera> AllCameras => Engine.Current.Rendering.Cameras;
+    public static IReadOnlyList<Camera> AllCameras => GameEngine.Current.Rendering.Cameras;
 
     public bool ShowsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 

@@ -27,6 +27,9 @@ public abstract class Renderer : Component
 
     public abstract Bounds WorldBounds { get; }
 
+    /// <summary>Adds what this renderer draws this frame.</summary>
+    public abstract void CollectDraws(List<MeshDraw> into);
+
     protected internal override void OnEnable() => GameObject.Engine.Rendering.Renderers.Add(this);
 
     protected internal override void OnDisable() => GameObject.Engine.Rendering.Renderers.Remove(this);
@@ -43,4 +46,13 @@ public sealed class MeshRenderer : Renderer
     public Mesh? Mesh { get; set; }
 
     public override Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    public override void CollectDraws(List<MeshDraw> into)
+    {
+        if (Mesh is null || Mesh.VertexCount == 0) return;
+        into.Add(new MeshDraw(Mesh, Material ?? DefaultMaterial, Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>The grey material of renderers that were given none.</summary>
+    public static Material DefaultMaterial { get; } = new("Default") { Color = new Color(0.8f, 0.8f, 0.8f) };
 }

@@ -5,10 +5,10 @@ namespace Kiva.Engine;
 /// <summary>Advances the routines of one engine: after the frame step, and again at the end of the frame for end-of-frame waits.</summary>
 internal sealed class RoutineScheduler
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Routine> routines = new();
 
-    public RoutineScheduler(Engine engine) => this.engine = engine;
+    public RoutineScheduler(GameEngine engine) => this.engine = engine;
 
     public int Count => routines.Count;
 

@@ -7,13 +7,13 @@ namespace Kiva.Engine;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> pendingAsync = new();
     private string? pendingLoad;
     private SceneLoadOperation? pendingOperation;
 
-    internal SceneManager(Engine engine)
+    internal SceneManager(GameEngine engine)
     {
         this.engine = engine;
         Active = new Scene("Untitled") { IsLoaded = true };

@@ -3,7 +3,7 @@ namespace Kiva.Engine;
 /// <summary>The running engine's scenes.</summary>
 public static class Scenes
 {
-    private static SceneManager M => Engine.Current.Scenes;
+    private static SceneManager M => GameEngine.Current.Scenes;
 
     public static Scene Active => M.Active;
     public static void Load(string name) => M.Load(name);

@@ -3,7 +3,7 @@ namespace Kiva.Engine;
 /// <summary>The running engine's settings store.</summary>
 public static class Prefs
 {
-    private static SettingsStore S => Engine.Current.Settings;
+    private static SettingsStore S => GameEngine.Current.Settings;
 
     public static bool HasKey(string key) => S.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);

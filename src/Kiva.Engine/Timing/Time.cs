@@ -3,7 +3,7 @@ namespace Kiva.Engine;
 /// <summary>The running engine's frame timing.</summary>
 public static class Time
 {
-    private static FrameTime T => Engine.Current.Time;
+    private static FrameTime T => GameEngine.Current.Time;
 
     public static float DeltaTime => T.DeltaTime;
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;

@@ -15,10 +15,10 @@ public sealed class TestEngine : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kiva-test-data-").FullName;
         ResourcesDir = resourcesDir ?? Directory.CreateTempSubdirectory("kiva-test-res-").FullName;
         Backend = new HeadlessBackend();
-        Engine = new Engine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir }, Backend);
+        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir }, Backend);
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public HeadlessBackend Backend { get; }
     public string DataDir { get; }
     public string ResourcesDir { get; }

@@ -5,9 +5,9 @@ namespace Kiva.Engine;
 /// engine being stepped is <see cref="Current"/>; objects and static helpers use it. Everything runs on the
 /// thread that steps it, except <see cref="Post"/> and <see cref="SendMessageToObject"/>, which any thread may call.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    private static Engine? current;
+    private static GameEngine? current;
 
     private readonly Dictionary<Type, EngineSystem> systems = new();
     private readonly MainThreadQueue mainThreadQueue = new();
@@ -16,7 +16,7 @@ public sealed class Engine : IDisposable
     private bool started;
     private string? screenshotAtQuit;
 
-    public Engine(EngineOptions? options = null, IPlatformBackend? backend = null)
+    public GameEngine(EngineOptions? options = null, IPlatformBackend? backend = null)
     {
         Options = options ?? new EngineOptions();
         Backend = backend ?? new HeadlessBackend();
@@ -34,9 +34,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine being run; set when one is created.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running");
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running");
 
-    public static Engine? CurrentOrNull => current;
+    public static GameEngine? CurrentOrNull => current;
 
     public EngineOptions Options { get; }
     public IPlatformBackend Backend { get; }

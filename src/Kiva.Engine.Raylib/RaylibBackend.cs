@@ -1,0 +1,139 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Kiva.Engine.Raylib;
+
+/// <summary>A desktop window drawn with raylib over OpenGL: the engine's cameras, meshes and 2D overlays.</summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibInput input = new();
+    private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+    private GpuCache<Mesh, Raylib_cs.Mesh>? meshes;
+    private GpuCache<Texture2D, RlTexture>? textures;
+    private FontAtlases? fonts;
+    private ScenePainter? scene;
+    private OverlayPainter? overlay;
+    private string? screenshotPath;
+    private bool open;
+    private int frames;
+
+    public string Name => "raylib";
+
+    public bool IsHeadless => false;
+
+    public IInputSource Input => input;
+
+    public bool CloseRequested => open && Rl.WindowShouldClose();
+
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? WhyUnavailable()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "No X display: DISPLAY is not set. Run under a desktop session or xvfb-run, or pass --headless.";
+        return null;
+    }
+
+    public void Start(GameEngine engine)
+    {
+        if (WhyUnavailable() is { } why) throw new BackendUnavailableException(why);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(engine.Screen.Width, engine.Screen.Height, engine.Options.Title);
+        if (!Rl.IsWindowReady()) throw new BackendUnavailableException("The window could not be opened (no OpenGL 3.3 context).");
+        open = true;
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(engine.Time.TargetFrameRate);
+        engine.Screen.Resized += (w, h) => Rl.SetWindowSize(w, h);
+        meshes = new GpuCache<Mesh, Raylib_cs.Mesh>(MeshUpload.Create, MeshUpload.Release, m => m.Version);
+        textures = new GpuCache<Texture2D, RlTexture>(TextureUpload.Create, TextureUpload.Release, t => t.Version);
+        fonts = new FontAtlases();
+        scene = new ScenePainter(meshes.Get, TextureOf);
+        overlay = new OverlayPainter(fonts, TextureOf);
+    }
+
+    private RlTexture? TextureOf(Texture t) => t switch
+    {
+        Texture2D t2 => textures!.Get(t2),
+        RenderTexture rt => Target(rt).Texture,
+        _ => null,
+    };
+
+    private RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var target)) return target;
+        target = Rl.LoadRenderTexture(rt.Width, rt.Height);
+        targets[rt] = target;
+        return target;
+    }
+
+    public void RenderFrame(GameEngine engine)
+    {
+        if (!open) return;
+        Rl.SetTargetFPS(engine.Time.TargetFrameRate);
+        var world = engine.Rendering;
+        var cameras = world.OrderedCameras().Where(c => c.IsActiveAndEnabled).ToArray();
+        Rl.BeginDrawing();
+        foreach (var cam in cameras.Where(c => c.TargetTexture is not null))
+        {
+            var rt = cam.TargetTexture!;
+            Rl.BeginTextureMode(Target(rt));
+            scene!.Paint(cam, world, rt.Width, rt.Height);
+            Rl.EndTextureMode();
+            rt.MarkRendered();
+        }
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        Rl.ClearBackground(Convert.ToRl(world.ScreenClearColor));
+        foreach (var cam in cameras.Where(c => c.TargetTexture is null))
+        {
+            scene!.Paint(cam, world, width, height);
+            overlay!.Paint(world.BuildOverlay(cam), width, height);
+        }
+        overlay!.Paint(world.BuildOverlay(null), width, height);
+        if (screenshotPath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Rl.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (!Rl.ExportImage(image, screenshotPath)) Log.Error($"Screenshot could not be written to {screenshotPath}");
+            else Log.Info($"Screenshot written to {screenshotPath}");
+            Rl.UnloadImage(image);
+            screenshotPath = null;
+        }
+        Rl.EndDrawing();
+        if (++frames % 300 == 0)
+        {
+            meshes!.Sweep();
+            textures!.Sweep();
+        }
+    }
+
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public unsafe Texture2D? ReadPixels(RenderTexture texture)
+    {
+        if (!open || !targets.TryGetValue(texture, out var target)) return null;
+        var image = Rl.LoadImageFromTexture(target.Texture);
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var result = new Texture2D(image.Width, image.Height);
+        new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height).CopyTo(result.PixelSpan);
+        result.Apply();
+        Rl.UnloadImage(image);
+        return result;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        meshes?.Clear();
+        textures?.Clear();
+        fonts?.Dispose();
+        scene?.Dispose();
+        foreach (var t in targets.Values) Rl.UnloadRenderTexture(t);
+        targets.Clear();
+        Rl.CloseWindow();
+        open = false;
+    }
+}

@@ -1,0 +1,53 @@
+using Kiva.Engine;
+using Kiva.Engine.Raylib;
+using Kiva.Host;
+using Kiva.Host.Demo;
+
+var (options, error) = HostOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine($"Kiva: {error}");
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+
+IPlatformBackend backend;
+if (options.Headless)
+{
+    backend = new HeadlessBackend();
+}
+else if (RaylibBackend.WhyUnavailable() is { } why)
+{
+    Console.Error.WriteLine($"Kiva: {why}");
+    return 3;
+}
+else
+{
+    backend = new RaylibBackend();
+}
+
+using var engine = new GameEngine(new EngineOptions { PersistentDataPath = options.DataDir }, backend);
+GalleryScenes.RegisterAll(engine);
+var start = options.Scene ?? StartScene.SceneName;
+if (!engine.Scenes.IsRegistered(start))
+{
+    Console.Error.WriteLine($"Kiva: no scene named {start}; known: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+    return 2;
+}
+try
+{
+    engine.Start();
+}
+catch (BackendUnavailableException e)
+{
+    Console.Error.WriteLine($"Kiva: {e.Message}");
+    return 3;
+}
+engine.Scenes.Load(start);
+engine.Run(options.Frames, options.Screenshot);
+return 0;
