@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Kiva.Engine.Raylib.Tests;
+
+/// <summary>
+/// Runs the real program in a window: on the current X display when there is one, otherwise inside
+/// xvfb-run. Each run gets its own data folder.
+/// </summary>
+public class WindowSmokeTests
+{
+    private static readonly string HostDll = Path.Combine(AppContext.BaseDirectory, "Kiva.Host.dll");
+
+    private static (int Code, string Output) RunHost(string args, bool withDisplay)
+    {
+        var data = Directory.CreateTempSubdirectory("kiva-smoke-").FullName;
+        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = withDisplay && !hasDisplay
+            ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{HostDll}\" {args} --data \"{data}\"")
+            : new ProcessStartInfo("dotnet", $"\"{HostDll}\" {args} --data \"{data}\"");
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        if (!withDisplay) psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) p.Kill(true);
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [Fact]
+    public void WindowDrawsTheStartSceneIntoAScreenshot()
+    {
+        var shot = Path.Combine(Directory.CreateTempSubdirectory("kiva-shot-").FullName, "start.png");
+        var (code, output) = RunHost($"--frames 20 --screenshot \"{shot}\"", withDisplay: true);
+        Assert.True(code == 0, output);
+        var tex = Texture2D.FromPng(File.ReadAllBytes(shot));
+        Assert.NotNull(tex);
+        Assert.Equal(540, tex.Width);
+        Assert.Equal(960, tex.Height);
+        Assert.True(tex.GetPixels32().Distinct().Count() > 50, "the screenshot should show a shaded shape and text");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndExitsNonZero()
+    {
+        var (code, output) = RunHost("--frames 5", withDisplay: false);
+        Assert.Equal(3, code);
+        Assert.Contains("DISPLAY", output);
+    }
+}
