@@ -32,6 +32,12 @@ public class EngineEvent : ICloneForInstance
         }
     }
 
+    /// <summary>Calls the listeners in order and lets the first exception out; the listeners after it are skipped.</summary>
+    public void InvokeUnguarded()
+    {
+        foreach (var l in listeners.ToArray()) l();
+    }
+
     public object CloneFor(CloneMap map) => new EngineEvent();
 }
 
@@ -47,6 +53,12 @@ public class EngineEvent<T> : ICloneForInstance
     public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
     public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Calls the listeners in order and lets the first exception out; the listeners after it are skipped.</summary>
+    public void InvokeUnguarded(T value)
+    {
+        foreach (var l in listeners.ToArray()) l(value);
+    }
 
     public void Invoke(T value)
     {
