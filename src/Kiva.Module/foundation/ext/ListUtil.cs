@@ -1,0 +1,6 @@
+namespace Common.Util;
+
+public static class ListUtil
+{
+    public static List<string> GetStringList() => new();
+}

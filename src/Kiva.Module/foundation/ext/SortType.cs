@@ -1,0 +1,8 @@
+namespace Infrastructure;
+
+public enum SortType
+{
+    None = 0,
+    Asc = 1,
+    Dec = 2,
+}
