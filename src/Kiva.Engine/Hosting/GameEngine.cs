@@ -123,7 +123,7 @@ public sealed class GameEngine : IDisposable
         InFrame = true;
         Time.BeginFrame();
         Scenes.StepAsync();
-        Input.Sample();
+        Input.Sample(Time.UnscaledTime, Time.UnscaledDeltaTime);
         mainThreadQueue.Drain();
         Loop.Run(FramePhase.Input);
         Loop.Run(FramePhase.Pointer);

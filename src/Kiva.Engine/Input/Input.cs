@@ -17,4 +17,18 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => I.GetKeyUp(key);
     public static string InputString => I.InputString;
     public static string CompositionString => I.CompositionString;
+    public static Vector2 MouseDelta => I.MouseDelta;
+
+    /// <summary>Fingers on the screen this frame; on the desktop the mouse is finger 0.</summary>
+    public static IReadOnlyList<Touch> Touches => I.Touches;
+
+    public static int TouchCount => I.TouchCount;
+
+    public static Touch GetTouch(int index) => I.GetTouch(index);
+
+    public static bool MultiTouchEnabled
+    {
+        get => I.MultiTouchEnabled;
+        set => I.MultiTouchEnabled = value;
+    }
 }

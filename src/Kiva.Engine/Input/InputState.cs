@@ -5,6 +5,7 @@ namespace Kiva.Engine;
 /// <summary>Input as seen during one frame: held state plus the edges since the previous frame.</summary>
 public sealed class InputState
 {
+    private readonly TouchTracker touches = new();
     private InputSnapshot previous = new();
     private InputSnapshot current = new();
 
@@ -38,9 +39,31 @@ public sealed class InputState
 
     public string CompositionString => current.Composition;
 
-    internal void Sample()
+    /// <summary>Fingers on the screen this frame: the mouse as finger 0, the desktop's second finger, platform touches.</summary>
+    public IReadOnlyList<Touch> Touches => touches.Touches;
+
+    public int TouchCount => touches.Touches.Count;
+
+    public Touch GetTouch(int index) => touches.Touches[index];
+
+    /// <summary>When false only the first finger is reported.</summary>
+    public bool MultiTouchEnabled
+    {
+        get => touches.MultiTouchEnabled;
+        set => touches.MultiTouchEnabled = value;
+    }
+
+    /// <summary>The key that, held while the mouse button is down, adds a mirrored second finger (desktop pinch).</summary>
+    public KeyCode SecondFingerKey
+    {
+        get => touches.SecondFingerKey;
+        set => touches.SecondFingerKey = value;
+    }
+
+    internal void Sample(float realNow, float realDelta)
     {
         previous = current;
         current = Source.Poll();
+        touches.Update(previous, current, realNow, realDelta);
     }
 }
