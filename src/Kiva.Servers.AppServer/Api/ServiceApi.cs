@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Kiva.Servers.AppServer.Storage;
+
+namespace Kiva.Servers.AppServer.Api;
+
+/// <summary>What the host and the battle server ask with the host key: sign a user in, check a token, charge
+/// an entry fee, store a battle's result, and switch failures on and off.</summary>
+public static class ServiceApi
+{
+    /// <summary>{uid} → {token, uid}: a new random token for a known person.</summary>
+    public static ApiReply Login(RequestBody body, AppServices s)
+    {
+        var uid = body.RequiredLong("uid");
+        if (s.Users.Get(uid) is not { IsRobot: false }) throw ApiError.NotFound("用户不存在");
+        return ApiReply.Ok(new JsonObject
+        {
+            ["token"] = s.Tokens.Issue(uid),
+            ["uid"] = uid.ToString(CultureInfo.InvariantCulture),
+        });
+    }
+
+    /// <summary>{token} → {uid}, or the bad-token code.</summary>
+    public static ApiReply Verify(RequestBody body, AppServices s) =>
+        s.Tokens.Resolve(body.Text("token", 256)) is { } uid
+            ? ApiReply.Ok(new JsonObject { ["uid"] = uid.ToString(CultureInfo.InvariantCulture) })
+            : new ApiReply(ApiCodes.BadToken, ApiCodes.BadTokenMsg, null);
+
+    /// <summary>{uid, amount} → the new balance, or a refusal when it does not hold the amount.</summary>
+    public static ApiReply Charge(RequestBody body, AppServices s)
+    {
+        var uid = body.RequiredLong("uid");
+        var amount = body.RequiredLong("amount");
+        if (amount <= 0) throw ApiError.BadRequest("amount");
+        if (!s.Users.Charge(uid, amount)) return new ApiReply(ApiCodes.Forbidden, "dorrel不足", null);
+        return ApiReply.Ok(new JsonObject { ["balance"] = s.Users.Get(uid)!.Balance });
+    }
+
+    /// <summary>Stores a finished battle; the same battle id twice is stored once.</summary>
+    public static ApiReply RecordBattle(RequestBody b, AppServices s)
+    {
+        var record = new BattleRecord(
+            b.RequiredLong("battleId"), b.RequiredLong("player1"), b.RequiredLong("player2"),
+            b.Int("score1", 0, 0, 1_000_000), b.Int("score2", 0, 0, 1_000_000),
+            b.Int("reward1", 0, 0, 1_000_000), b.Int("reward2", 0, 0, 1_000_000),
+            b.RequiredLong("winner"), b.Int("gameMode", BattleRecord.TwoPlayers, 1, 2),
+            b.RequiredLong("createMs"), b.RequiredLong("startMs"), b.RequiredLong("endMs"));
+        if (record.Player1 == record.Player2 || (record.Winner != 0 && !record.Involves(record.Winner)))
+            throw ApiError.BadRequest("players");
+        if (s.Users.Get(record.Player1) is null || s.Users.Get(record.Player2) is null)
+            throw ApiError.NotFound("用户不存在");
+        return ApiReply.Ok(new JsonObject { ["stored"] = s.Battles.Record(record) });
+    }
+
+    /// <summary>{id, mode, times?}: mode one of none, fail, silent, httpError.</summary>
+    public static ApiReply SetFailure(RequestBody b, AppServices s)
+    {
+        var id = (int)b.RequiredLong("id");
+        if (!Enum.TryParse<FailureMode>(b.RequiredText("mode", 16), ignoreCase: true, out var mode))
+            throw ApiError.BadRequest("mode");
+        int? times = b.Has("times") ? b.Int("times", 1, 1, 1_000_000) : null;
+        s.Failures.Set(new FailureRule(id, mode, times));
+        return ApiReply.Ok();
+    }
+}

@@ -1,0 +1,185 @@
+using System.Net;
+using System.Text.Json;
+using Kiva.Servers.AppServer.Api;
+using Kiva.Servers.AppServer.Auth;
+using Kiva.Servers.AppServer.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Kiva.Servers.AppServer;
+
+/// <summary>The local app server: every endpoint the module calls, on loopback, over a SQLite file.</summary>
+public sealed class AppServer : IAsyncDisposable
+{
+    public const string TokenHeader = "X-AccessToken";
+
+    private readonly WebApplication _app;
+
+    private AppServer(WebApplication app, AppServices services, HostKey key)
+    {
+        _app = app;
+        Services = services;
+        HostKey = key;
+    }
+
+    public AppServices Services { get; }
+    public HostKey HostKey { get; }
+    public string BaseAddress => Services.BaseAddress;
+    public FailureSwitch Failures => Services.Failures;
+
+    /// <summary>Every endpoint, by id.</summary>
+    public static IReadOnlyList<ApiRoute> Routes { get; } =
+        [.. RegistrationApi.Routes, .. AvatarApi.Routes, .. SquareApi.Routes, .. BattleApi.Routes];
+
+    /// <summary>Opens (and on first start seeds) the data folder and starts listening.</summary>
+    public static async Task<AppServer> StartAsync(AppServerOptions options, CancellationToken cancel = default)
+    {
+        var services = new AppServices(options);
+        services.Tables.Install(SeedFiles.Tables());
+        Seeder.SeedIfNew(services.Database, services.Users, WorldSeed.Parse(SeedFiles.World), services.Clock);
+        var key = options.HostKey is { Length: > 0 } k ? new HostKey(k) : HostKey.CreateRandom();
+        key.WriteTo(options.DataDir);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        var app = builder.Build();
+        var server = new AppServer(app, services, key);
+        server.Map(app);
+        await app.StartAsync(cancel);
+        services.BaseAddress = app.Urls.First().TrimEnd('/');
+        return server;
+    }
+
+    public const long MaxBodyBytes = 8 * 1024 * 1024;
+
+    private void Map(WebApplication app)
+    {
+        foreach (var route in Routes)
+            app.MapPost(route.Path, (HttpContext http) => Answer(http, route));
+        app.MapPost("/session/login", (HttpContext http) => Service(http, ServiceApi.Login));
+        app.MapPost("/service/session/verify", (HttpContext http) => Service(http, ServiceApi.Verify));
+        app.MapPost("/service/balance/charge", (HttpContext http) => Service(http, ServiceApi.Charge));
+        app.MapPost("/service/battle/result", (HttpContext http) => Service(http, ServiceApi.RecordBattle));
+        app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure));
+        foreach (var kind in new[] { "user", "gumlo" })
+            app.MapGet($"/pictures/{kind}/{{id:long}}.png", (long id) =>
+                Results.Bytes(Pictures.PlaceholderPicture.Png(kind, id), "image/png"));
+    }
+
+    private async Task Answer(HttpContext http, ApiRoute route)
+    {
+        switch (Services.Failures.Take(route.HttpId))
+        {
+            case FailureMode.Fail:
+                await Write(http, new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null));
+                return;
+            case FailureMode.HttpError:
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await Write(http, new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null));
+                return;
+            case FailureMode.Silent:
+                await WaitForever(http);
+                return;
+        }
+        // Only the token says who calls: "X-SKIP-VERIFY" and any uid in the body are not looked at.
+        if (Services.Tokens.Resolve(http.Request.Headers[TokenHeader].FirstOrDefault()) is not { } uid)
+        {
+            await Write(http, new ApiReply(ApiCodes.BadToken, ApiCodes.BadTokenMsg, null));
+            return;
+        }
+        await Write(http, await Handle(http, body => route.Handle(new ApiCall(uid, body, Services))));
+    }
+
+    private async Task Service(HttpContext http, Func<RequestBody, AppServices, ApiReply> handle)
+    {
+        if (!HostKey.Matches(http.Request.Headers[HostKey.Header].FirstOrDefault()))
+        {
+            http.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            await Write(http, new ApiReply(ApiCodes.Forbidden, "host key required", null));
+            return;
+        }
+        await Write(http, await Handle(http, body => handle(body, Services)));
+    }
+
+    private async Task<ApiReply> Handle(HttpContext http, Func<RequestBody, ApiReply> handle)
+    {
+        try
+        {
+            return handle(await ReadBody(http));
+        }
+        catch (ApiError e)
+        {
+            return new ApiReply(e.Code, e.Message, null);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            _app.Logger.LogError(e, "call to {Path} failed", http.Request.Path);
+            return new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null);
+        }
+    }
+
+    /// <summary>The body as JSON: empty means {}; a JSON text holding JSON (as the model upload sends) is read
+    /// once more; anything but an object is refused.</summary>
+    private static async Task<RequestBody> ReadBody(HttpContext http)
+    {
+        using var buffer = new MemoryStream();
+        await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
+        if (buffer.Length == 0) return RequestBody.Empty;
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(buffer.ToArray());
+            root = doc.RootElement.Clone();
+            if (root.ValueKind == JsonValueKind.String)
+            {
+                using var inner = JsonDocument.Parse(root.GetString()!);
+                root = inner.RootElement.Clone();
+            }
+        }
+        catch (JsonException)
+        {
+            throw ApiError.BadRequest("body");
+        }
+        if (root.ValueKind is JsonValueKind.Null) return RequestBody.Empty;
+        if (root.ValueKind != JsonValueKind.Object) throw ApiError.BadRequest("body");
+        return new RequestBody(root);
+    }
+
+    private static Task Write(HttpContext http, ApiReply reply)
+    {
+        http.Response.ContentType = "application/json; charset=utf-8";
+        return http.Response.WriteAsync(reply.ToJson().ToJsonText(), http.RequestAborted);
+    }
+
+    private async Task WaitForever(HttpContext http)
+    {
+        var stopping = _app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, either.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            http.Abort();
+        }
+    }
+
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
