@@ -40,7 +40,7 @@ public sealed class AppServer : IAsyncDisposable
     {
         var services = new AppServices(options);
         services.Tables.Install(SeedFiles.Tables());
-        Seeder.SeedIfNew(services.Database, services.Users, WorldSeed.Parse(SeedFiles.World), services.Clock);
+        Seeder.SeedIfNew(services.Database, services.Users, WorldSeed.Parse(options.World ?? SeedFiles.World), services.Clock);
         var key = options.HostKey is { Length: > 0 } k ? new HostKey(k) : HostKey.CreateRandom();
         key.WriteTo(options.DataDir);
 

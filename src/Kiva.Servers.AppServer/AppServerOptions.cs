@@ -18,6 +18,9 @@ public sealed record AppServerOptions
     /// <summary>Endpoints made to misbehave from the start (see <see cref="FailureSwitch"/>).</summary>
     public IReadOnlyList<FailureRule> Failures { get; init; } = [];
 
+    /// <summary>The world a new data folder is seeded with (JSON of Seed/world.json's shape); the shipped one when null.</summary>
+    public string? World { get; init; }
+
     /// <summary>The clock of every stored time; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }
