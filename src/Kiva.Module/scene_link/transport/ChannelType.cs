@@ -1,0 +1,7 @@
+namespace SceneLink.Transport;
+
+public enum ChannelType
+{
+    Connect = 0,
+    Accept = 1,
+}
