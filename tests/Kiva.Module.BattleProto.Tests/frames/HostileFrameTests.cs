@@ -30,7 +30,8 @@ public class HostileFrameTests : IDisposable
         "0D 00 00",                               // 32-bit value cut short
         "09 00 00 00",                            // 64-bit value cut short
         "A0",                                     // key cut short
-        "1A 02 42 05");                           // nested list record cut short
+        "1A 02 42 05",                            // nested list record cut short
+        "1A 04 12 02 C3 28");                     // text that is not UTF-8
 
     [Theory]
     [MemberData(nameof(BadBodies))]
@@ -55,14 +56,6 @@ public class HostileFrameTests : IDisposable
 
         // The runtime's recursion limit is 100: shallow nesting is an unknown field like any other.
         Assert.Equal(depth <= 100 ? BattleFrameError.None : BattleFrameError.BadBody, read.Error);
-    }
-
-    [Fact]
-    public void Text_that_is_not_utf8_never_throws_out_of_the_reader()
-    {
-        var read = reader.Read(Frame(GumloBattleMessageId.UserReconnectMsgRes, Hex.Parse("12 02 C3 28")));
-
-        Assert.True(read.Ok || read.Error == BattleFrameError.BadBody);
     }
 
     [Theory]
