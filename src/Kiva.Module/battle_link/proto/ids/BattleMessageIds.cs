@@ -9,8 +9,7 @@ namespace Message;
 /// </summary>
 public static class BattleMessageIds
 {
-    // Ids whose body is read as a class other than the one bearing the id's name, or that carry an existing class
-    // although nobody builds or reads them; every id missing here has no body class.
+    // The class each id's body carries. Ids missing here have none: answers nobody reads, ids without a class.
     private static readonly Dictionary<GumloBattleMessageId, MessageParser> Bodies = new()
     {
         [GumloBattleMessageId.HeartBeatReq] = BattleDataQueryRequest.Parser,
