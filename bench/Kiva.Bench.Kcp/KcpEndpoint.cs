@@ -12,9 +12,7 @@ internal sealed class KcpEndpoint : IReliableEndpoint
     {
         kcp = new KcpControlBlock(conv, null);
         kcp.SetOutput((bytes, count, _) => output(bytes, count));
-        kcp.NoDelay(1, 10, 1, 1);
-        kcp.WndSize(32, 32);
-        kcp.SetMTU(470);
+        SceneLinkKcp.Apply(kcp);
     }
 
     public void Send(byte[] message) => kcp.Send(message, 0, message.Length);

@@ -21,7 +21,7 @@ Console.WriteLine();
 Console.WriteLine("Bulk transfer over loopback UDP, one thread, wall clock (at most 32 MB or 10 s each)");
 var runs = new (string Name, Action<SceneLink.Transport.Kcp.KcpControlBlock> Configure)[]
 {
-    ("channel settings (MTU 470, windows 32/32)", k => { k.NoDelay(1, 10, 1, 1); k.WndSize(32, 32); k.SetMTU(470); }),
+    ("channel settings (MTU 470, windows 32/32)", SceneLink.Transport.Kcp.SceneLinkKcp.Apply),
     ("wide (MTU 1400, windows 1024/1024)", k => { k.NoDelay(1, 10, 1, 1); k.WndSize(1024, 1024); k.SetMTU(1400); }),
 };
 foreach (var (name, configure) in runs)

@@ -68,9 +68,7 @@ public sealed class KChannel : AChannel
         // This channel's engine sends through this channel only: an earlier channel of the service flushing its
         // goodbye must not reach the new channel's peer.
         kcp.SetOutput((bytes, count, _) => Output(bytes, count));
-        kcp.NoDelay(1, 10, 1, 1);
-        kcp.WndSize(32, 32);
-        kcp.SetMTU(470);
+        SceneLinkKcp.Apply(kcp);
         lastRecvTime = service.TimeNow;
         HandleSend();
     }

@@ -32,7 +32,6 @@ public sealed class KService : AService
         this.socket = socket;
         this.clock = clock;
         StartTime = clock();
-        TimeNow = 0;
         Instance?.Dispose();
         Instance = this;
     }

@@ -106,7 +106,7 @@ public class KcpDeliveryTests
     public void The_fragment_limit_is_one_fragment_below_the_receive_window_minimum()
     {
         var kcp = new KcpControlBlock(1, null);
-        KcpPair.ChannelSettings(kcp);
+        SceneLinkKcp.Apply(kcp);
 
         Assert.Equal(127 * 446, kcp.MaxMessageSize);
         Assert.Equal(0, kcp.Send(new byte[kcp.MaxMessageSize], 0, kcp.MaxMessageSize));

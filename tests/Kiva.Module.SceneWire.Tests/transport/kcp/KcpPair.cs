@@ -29,14 +29,6 @@ internal sealed class KcpPair
 
     public uint KcpNow => unchecked(clockOrigin + (uint)Now);
 
-    /// <summary>The channel's settings: no-delay, 10 ms interval, fast resend after 1, no congestion window.</summary>
-    public static void ChannelSettings(KcpControlBlock kcp)
-    {
-        kcp.NoDelay(1, 10, 1, 1);
-        kcp.WndSize(32, 32);
-        kcp.SetMTU(470);
-    }
-
     /// <summary>Advances the clock, delivers what is due, then updates both ends.</summary>
     public void Step(int ms = 10)
     {
@@ -64,7 +56,7 @@ internal sealed class KcpPair
     {
         var kcp = new KcpControlBlock(Conv, Conv);
         kcp.SetOutput((bytes, count, _) => outbound.Send(bytes.AsSpan(0, count), Now));
-        (configure ?? ChannelSettings)(kcp);
+        (configure ?? SceneLinkKcp.Apply)(kcp);
         return kcp;
     }
 }

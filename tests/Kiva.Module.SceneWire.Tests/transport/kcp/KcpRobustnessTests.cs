@@ -22,7 +22,7 @@ public class KcpRobustnessTests
         var random = new Random(seed);
         var kcp = new KcpControlBlock(KcpPair.Conv, null);
         kcp.SetOutput((_, _, _) => { });
-        KcpPair.ChannelSettings(kcp);
+        SceneLinkKcp.Apply(kcp);
         var conv = BitConverter.GetBytes(KcpPair.Conv);
 
         for (int i = 0; i < 20_000; i++)

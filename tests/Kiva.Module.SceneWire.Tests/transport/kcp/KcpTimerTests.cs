@@ -38,8 +38,8 @@ public class KcpTimerTests
         var b = new KcpControlBlock(1, null);
         a.SetOutput((bytes, count, _) => fromA.Add((now, bytes.AsSpan(0, count).ToArray())));
         b.SetOutput((bytes, count, _) => a.Input(bytes.AsSpan(0, count).ToArray(), 0, count));
-        KcpPair.ChannelSettings(a);
-        KcpPair.ChannelSettings(b);
+        SceneLinkKcp.Apply(a);
+        SceneLinkKcp.Apply(b);
 
         a.Send([1], 0, 1);
         a.Update(now);                 // serial 0 leaves and is lost

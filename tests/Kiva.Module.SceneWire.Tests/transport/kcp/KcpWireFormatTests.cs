@@ -33,7 +33,7 @@ public class KcpWireFormatTests
             Assert.Equal("user", user);
             datagrams.Add(bytes.AsSpan(0, count).ToArray());
         });
-        KcpPair.ChannelSettings(kcp);
+        SceneLinkKcp.Apply(kcp);
         return (kcp, datagrams);
     }
 

@@ -129,7 +129,7 @@ public class KServiceTests
         var clientEnd = new IPEndPoint(IPAddress.Loopback, service.LocalEndPoint!.Port);
         var peer = new KcpControlBlock(77, null);
         peer.SetOutput((bytes, count, _) => server.SendTo(bytes, 0, count, SocketFlags.None, clientEnd));
-        peer.NoDelay(1, 10, 1, 1);
+        SceneLinkKcp.Apply(peer);
 
         var channel = service.ConnectChannel(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)server.LocalEndPoint!).Port), 77);
         var read = new List<string>();

@@ -17,9 +17,7 @@ internal sealed class ScenePeer
         Socket = socket;
         Kcp = new KcpControlBlock(conv, conv);
         Kcp.SetOutput((bytes, count, _) => socket.SendTo(bytes, count, client));
-        Kcp.NoDelay(1, 10, 1, 1);
-        Kcp.WndSize(32, 32);
-        Kcp.SetMTU(470);
+        SceneLinkKcp.Apply(Kcp);
     }
 
     public InMemorySocket Socket { get; }

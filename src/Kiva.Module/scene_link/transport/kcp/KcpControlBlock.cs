@@ -56,11 +56,6 @@ public sealed partial class KcpControlBlock
         buffer = new byte[(mtu + KcpProtocol.HeaderSize) * 3];
     }
 
-    public uint Conv => conv;
-
-    /// <summary>Payload bytes per segment.</summary>
-    public int Mss => mss;
-
     /// <summary>The largest message <see cref="Send"/> takes: one fragment fewer than the receive window minimum.</summary>
     public int MaxMessageSize => (KcpProtocol.MinReceiveWindow - 1) * mss;
 
