@@ -59,6 +59,9 @@ internal sealed class InMemorySocket(InMemoryNetwork network, IPEndPoint local) 
     /// <summary>Makes every send fail, as a socket whose network went away.</summary>
     public bool FailSends { get; set; }
 
+    /// <summary>Makes every receive fail while datagrams wait.</summary>
+    public bool FailReceives { get; set; }
+
     public IPEndPoint LocalEndPoint { get; } = local;
 
     public int Available
@@ -73,6 +76,8 @@ internal sealed class InMemorySocket(InMemoryNetwork network, IPEndPoint local) 
 
     public int ReceiveFrom(byte[] buffer, out IPEndPoint source)
     {
+        if (FailReceives)
+            throw new IOException("receive failed");
         var (datagram, from) = Inbox.Dequeue();
         datagram.CopyTo(buffer, 0);
         source = from;

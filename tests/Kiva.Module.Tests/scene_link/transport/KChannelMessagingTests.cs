@@ -78,6 +78,39 @@ public class KChannelMessagingTests
     }
 
     [Fact]
+    public void A_session_that_disposes_at_the_error_report_may_do_so_from_inside_a_send()
+    {
+        using var link = new KcpLinkFixture();
+        link.Channel.ErrorCallback = (channel, code) =>
+        {
+            link.Events.Add($"error {code}");
+            channel.Dispose();
+        };
+        link.SendFromClient(new byte[2000]);   // several datagrams in one flush; the first one fails
+        link.ClientSocket.FailSends = true;
+
+        link.UpdateAt(33);
+        link.UpdateAt(66);
+
+        Assert.Equal(["error 102009"], link.Events);
+        Assert.Null(KService.Instance);
+    }
+
+    [Fact]
+    public void A_socket_whose_receive_fails_is_tried_again_next_frame()
+    {
+        using var link = new KcpLinkFixture();
+        link.Server.Send([5]);
+        link.ClientSocket.FailReceives = true;
+        link.UpdateAt(33);    // logged; the frame goes on
+        Assert.Empty(link.Events);
+
+        link.ClientSocket.FailReceives = false;
+        link.UpdateAt(66);
+        Assert.Equal(["connect 0", "read 05"], link.Events);
+    }
+
+    [Fact]
     public void A_message_over_the_fragment_limit_is_refused_loudly()
     {
         using var link = new KcpLinkFixture();
