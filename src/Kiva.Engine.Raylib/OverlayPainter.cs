@@ -53,6 +53,9 @@ internal sealed class OverlayPainter(FontAtlases fonts, Func<Texture, Raylib_cs.
             case OverlayImage img:
                 DrawImage(img);
                 break;
+            case OverlayTriangles tris:
+                TrianglePainter.Draw(tris, screenHeight, tris.Texture is null ? null : textureOf(tris.Texture));
+                break;
             case OverlayText t:
                 DrawText(t);
                 break;

@@ -27,6 +27,7 @@ public sealed class GameEngine : IDisposable
         Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         Settings = new SettingsStore(Path.Combine(App.PersistentDataPath, Options.SettingsFileName));
         Resources = new BuiltinResources(Options.ResourcesPath ?? DataPaths.DefaultResourcesPath());
+        UI.UiResources.Register(Resources);
         Input = new InputState(Backend.Input);
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);

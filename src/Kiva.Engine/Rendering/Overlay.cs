@@ -19,6 +19,12 @@ public sealed record OverlayLine(Vector2 From, Vector2 To, float Thickness, Colo
 /// <summary>A texture drawn into <paramref name="Rect"/>; <paramref name="Uv"/> picks the part of it (0..1, v up).</summary>
 public sealed record OverlayImage(Texture Texture, Rect Rect, Rect Uv, Color Tint, float RotationDegrees = 0f) : OverlayCommand;
 
+/// <summary>
+/// Triangles in screen pixels, three vertices each, with texture coordinates (v up) into
+/// <paramref name="Texture"/>, or untextured when it is null; every vertex takes <paramref name="Color"/>.
+/// </summary>
+public sealed record OverlayTriangles(Texture? Texture, Vector2[] Positions, Vector2[] Uvs, Color Color) : OverlayCommand;
+
 /// <summary>One line of text whose top-left corner is at <paramref name="TopLeft"/>.</summary>
 public sealed record OverlayText(Font Font, string Text, Vector2 TopLeft, float Size, Color Color, float Spacing = 0f) : OverlayCommand;
 

@@ -1,0 +1,11 @@
+namespace Kiva.Engine.UI;
+
+/// <summary>The built-in resource loaders of the UI layer, registered by every engine: PNG textures and sprites, and the engine's drawn sprites.</summary>
+public static class UiResources
+{
+    public static void Register(BuiltinResources resources)
+    {
+        SpriteLoader.Register(resources);
+        BuiltinSprites.Register(resources);
+    }
+}
