@@ -18,10 +18,13 @@ public sealed class ModuleTestEngine : IDisposable
         ownsResources = resourcesDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kiva-module-data-").FullName;
         ResourcesDir = resourcesDir ?? Directory.CreateTempSubdirectory("kiva-module-res-").FullName;
-        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir }, new HeadlessBackend());
+        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir, Clock = Clock }, new HeadlessBackend());
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The engine's clock: one 1/30 s step per frame, and <c>Advance</c> for a stall.</summary>
+    public ManualClock Clock { get; } = new();
     public string DataDir { get; }
     public string ResourcesDir { get; }
 
