@@ -92,12 +92,20 @@ public sealed class AppServer : IAsyncDisposable
                 return;
         }
         // Only the token says who calls: "X-SKIP-VERIFY" and any uid in the body are not looked at.
-        if (Services.Tokens.Resolve(http.Request.Headers[TokenHeader].FirstOrDefault()) is not { } uid)
+        if (Services.Tokens.Resolve(TokenOf(http.Request)) is not { } uid)
         {
             await Write(http, new ApiReply(ApiCodes.BadToken, ApiCodes.BadTokenMsg, null));
             return;
         }
         await Write(http, await Handle(http, body => route.Handle(new ApiCall(uid, body, Services))));
+    }
+
+    /// <summary>The access token of a call: the "X-AccessToken" header, or a bearer authorisation.</summary>
+    private static string? TokenOf(HttpRequest request)
+    {
+        if (request.Headers[TokenHeader].FirstOrDefault() is { Length: > 0 } token) return token;
+        var auth = request.Headers.Authorization.FirstOrDefault();
+        return auth is not null && auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth["Bearer ".Length..].Trim() : null;
     }
 
     private async Task Service(HttpContext http, Func<RequestBody, AppServices, ApiReply> handle)

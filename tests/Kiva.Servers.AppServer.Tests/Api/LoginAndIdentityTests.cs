@@ -18,6 +18,14 @@ public sealed class LoginAndIdentityTests
     }
 
     [Fact]
+    public async Task A_bearer_authorisation_carries_the_token_too()
+    {
+        await using var t = await TestServer.StartAsync();
+        var reply = await t.PostAsync(TestServer.PathOf(40001), null, ("Authorization", "Bearer " + t.Token));
+        Assert.Equal(TestServer.Self, (long)reply.Ok()["uid"]!);
+    }
+
+    [Fact]
     public async Task The_skip_verify_header_does_not_replace_the_token()
     {
         await using var t = await TestServer.StartAsync();
