@@ -1,0 +1,76 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Kiva.Servers.AppServer;
+using Kiva.Servers.AppServer.Auth;
+
+namespace Kiva.Host;
+
+/// <summary>
+/// The host's way to the app server: by default one started in this process on a free loopback port over the
+/// host's data folder, otherwise the one at a given address. Either way the host signs its user in with the
+/// host key and keeps the token of this run.
+/// </summary>
+public sealed class AppServerLink : IDisposable
+{
+    private readonly AppServer? _inProcess;
+
+    private AppServerLink(Uri address, string token, AppServer? inProcess)
+    {
+        Address = address;
+        Token = token;
+        _inProcess = inProcess;
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>The signed-in user's access token; never logged.</summary>
+    public string Token { get; }
+
+    /// <summary>The server started by this host, or null when an outside one is used.</summary>
+    public AppServer? InProcess => _inProcess;
+
+    /// <param name="outside">The address of a server to use instead of starting one.</param>
+    /// <param name="hostKeyFile">That server's host key file; for the server started here, its own key.</param>
+    public static AppServerLink Open(string uid, string dataDir, Uri? outside = null, string? hostKeyFile = null)
+    {
+        AppServer? server = null;
+        try
+        {
+            string key;
+            Uri address;
+            if (outside is null)
+            {
+                server = AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver") })
+                    .GetAwaiter().GetResult();
+                address = new Uri(server.BaseAddress);
+                key = server.HostKey.Value;
+            }
+            else
+            {
+                address = outside;
+                key = File.ReadAllText(hostKeyFile ?? throw new ArgumentException("an outside app server needs its host key file"))
+                    .Trim();
+            }
+            return new AppServerLink(address, SignIn(address, key, uid), server);
+        }
+        catch
+        {
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+    }
+
+    private static string SignIn(Uri address, string key, string uid)
+    {
+        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(15) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/session/login") { Content = JsonContent.Create(new { uid }) };
+        request.Headers.Add(HostKey.Header, key);
+        using var response = http.Send(request);
+        var reply = JsonNode.Parse(response.Content.ReadAsStream());
+        if ((string?)reply?["code"] != "8000" || (string?)reply["result"]?["token"] is not { Length: > 0 } token)
+            throw new InvalidOperationException($"the app server refused to sign in user {uid}: {(string?)reply?["msg"] ?? response.StatusCode.ToString()}");
+        return token;
+    }
+
+    public void Dispose() => _inProcess?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
