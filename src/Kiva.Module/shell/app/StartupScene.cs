@@ -1,0 +1,45 @@
+using _Scripts.Logic.UI;
+using Kiva.Engine;
+using KeshULib;
+using Network;
+using Observers;
+
+namespace Logic.Applications;
+
+/// <summary>
+/// The module's first scene. Its objects wake in the order they are made here: the hub first (every observer
+/// registers when it wakes), then the pump (so the main-thread queue belongs to the main thread before any
+/// request), then the bridge object and the start-up step, which already sends a request.
+/// </summary>
+public static class StartupScene
+{
+    public const string SceneName = "Boot";
+
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(SceneName, Build);
+        PlaceholderPages.Register(engine);
+    }
+
+    private static void Build(Scene scene)
+    {
+        var hub = new GameObject("Facade");
+        hub.AddComponent<Facade>();
+        hub.AddComponent<DontDestroyGO>();
+
+        var pump = new GameObject("NetworkManager");
+        pump.AddComponent<NetworkManager>();
+        pump.AddComponent<DontDestroyGO>();
+
+        new GameObject(NativeBridge.NativeBridge.ObjectName).AddComponent<NativeBridge.NativeBridge>();
+
+        var switcher = new GameObject("SwitchViewFromBridge");
+        switcher.AddComponent<PlaceholderViewSwitch>();
+        switcher.AddComponent<DontDestroyGO>();
+
+        new GameObject("ApplicationEntry").AddComponent<ApplicationEntry>();
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().BackgroundColor = PlaceholderPages.Background;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Infrastructure;
+using Kiva.Engine;
+using NativeBridge.Platforms;
+using Network;
+using Observers;
+
+namespace NativeBridge;
+
+/// <summary>
+/// Both directions of the host bridge. Requests leave on the main thread with their callback stored under the
+/// request id; replies and pushes are parsed on the thread they arrive on, handed to the main-thread queue, and
+/// there given to the waiting callback or published on the hub under the short name of their record type.
+/// </summary>
+public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
+{
+    public const string FormatError = "Native data format is error";
+
+    // One table for the whole process: written when a request leaves, read and emptied by the dispatch, both on the main thread.
+    private static readonly Dictionary<string, Action<object?>> _eventIdCallbackDic = new(StringComparer.Ordinal);
+
+    private INativeHelper? _currPlatform;
+
+    public INativeHelper CurrPlatform => _currPlatform ??= new AndroidHelper();
+
+    /// <summary>Requests whose reply has not been dispatched yet.</summary>
+    public static int WaitingCallbackCount => _eventIdCallbackDic.Count;
+
+    public void SendDataToPlatform(NativeRequest request, Action<object?>? callback)
+    {
+        if (!string.IsNullOrEmpty(request.gameEventId))
+        {
+            if (_eventIdCallbackDic.ContainsKey(request.gameEventId))
+                Log.Warning("Request Native data has include gameEventID, please check it");
+            else if (callback is not null)
+                _eventIdCallbackDic[request.gameEventId] = callback;
+        }
+        // Standard escaping keeps quotes and backslashes in user text inside their strings.
+        var text = BridgeJson.Serialize(request);
+        Log.Info(">>>>>>>SendDataToPlatform>>>>>: " + BridgeLogText.ForLog(text));
+        CurrPlatform.SendDataToPlatform(text, ParseNativeData);
+    }
+
+    /// <summary>Entry for a reply or push text, on any thread. A malformed text is logged and dropped here.</summary>
+    public static void ParseNativeData(string json)
+    {
+        Log.Info(">>>>>>>ParseNativeData>>>>>: " + BridgeLogText.ForLog(json));
+        NativeReturnData? message;
+        try
+        {
+            message = BridgeJson.Deserialize<NativeReturnData>(json);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            Log.Error(FormatError);
+            Log.Warning("Native data: " + e.Message);
+            return;
+        }
+        if (message is null)
+        {
+            Log.Error(FormatError);
+            return;
+        }
+        OneThreadSynchronizationContext.Instance.Post(state => ParseDataInMainThread((NativeReturnData)state!), message);
+    }
+
+    /// <summary>Entry for a push text; the host delivers it on the main thread.</summary>
+    public void ReceiveDataFromPlatform(string json)
+    {
+        Log.Info(">>>>>>>ReceiveDataFromPlatform>>>>>: " + BridgeLogText.ForLog(json));
+        ParseNativeData(json);
+    }
+
+    /// <summary>Main thread only: converts the record and hands it to its callback or to the hub.</summary>
+    public static void ParseDataInMainThread(NativeReturnData message)
+    {
+        var record = ConvertRecord(message);
+        if (message.gameEventId is { } id && _eventIdCallbackDic.TryGetValue(id, out var callback))
+        {
+            callback(record);
+            _eventIdCallbackDic.Remove(id);
+            return;
+        }
+        if (record is null) return;
+        var hub = Facade.Instance;
+        if (hub is null)
+        {
+            Log.Error("No notification hub: " + record.GetType().Name + " is lost");
+            return;
+        }
+        hub.SendNotification(record.GetType().Name, record);
+    }
+
+    private static object? ConvertRecord(NativeReturnData message)
+    {
+        var type = NativeRecordTypes.Find(message.gameEvent);
+        if (type is null || message.gameData is not { } data || data.ValueKind == JsonValueKind.Null) return null;
+        try
+        {
+            return BridgeJson.Convert(data, type);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error(FormatError);
+            Log.Warning("Native data: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Makes the next request take the host's current activity again, after the host replaced it.</summary>
+    internal void ForgetPlatform() => _currPlatform = null;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Kiva.Engine;
+using Kiva.Engine.UI;
+using Logic.Applications;
+
+namespace _Scripts.Logic.UI;
+
+/// <summary>
+/// A plain scene for every page the host can open, showing the page's name, until the page itself is built.
+/// A page registered under the same name replaces its placeholder.
+/// </summary>
+public static class PlaceholderPages
+{
+    public static readonly Color Background = new(0.93f, 0.91f, 0.97f);
+
+    /// <summary>The scene each view id loads; view ids missing here load nothing.</summary>
+    public static readonly IReadOnlyDictionary<ViewId, string> SceneOfView = new Dictionary<ViewId, string>
+    {
+        [ViewId.RegisterInit] = "Register",
+        [ViewId.RegisterStart] = "Register",
+        [ViewId.RegisterSex] = "Register",
+        [ViewId.RegisterBirthday] = "Register",
+        [ViewId.RegisterTags] = "Register",
+        [ViewId.RegisterNickname] = "Register",
+        [ViewId.RegisterEnd] = "Register",
+        [ViewId.Avatar] = "AvatarCustomize",
+        [ViewId.HomePage] = "HomePage",
+        [ViewId.FightBattle] = "FightBattle",
+        [ViewId.FightHome] = "FightHome",
+        [ViewId.BattleRank] = "BattleRank",
+        [ViewId.BattleRecord] = "BattleRecord",
+        [ViewId.FightResult] = "FightResult",
+        [ViewId.BattleUserPage] = "BattleUserPage",
+    };
+
+    public static void Register(GameEngine engine)
+    {
+        foreach (var name in SceneOfView.Values.Distinct())
+        {
+            if (engine.Scenes.IsRegistered(name)) continue;
+            engine.Scenes.Register(name, _ => Build(name));
+        }
+    }
+
+    private static void Build(string name)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = Background;
+
+        var root = UiElement.Create("Canvas");
+        var canvas = root.GameObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        root.GameObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(ApplicationConfig.RESOLUTION_WIDTH, ApplicationConfig.RESOLUTION_HEIGHT);
+
+        var card = UiElement.Create("Card", root, Vector2.Zero, new Vector2(620, 300));
+        var cardImage = card.GameObject.AddComponent<Image>();
+        cardImage.Sprite = BuiltinSprites.RoundedBox;
+        cardImage.Type = ImageType.Sliced;
+        cardImage.Color = new Color(1, 1, 1, 0.92f);
+        AddText(card, "Title", name, 64, FontStyle.Bold, new Color(0.25f, 0.16f, 0.35f), new Vector2(0, 40));
+        AddText(card, "Note", "页面建设中", 34, FontStyle.Normal, new Color(0.45f, 0.38f, 0.55f), new Vector2(0, -60));
+    }
+
+    private static void AddText(RectTransform parent, string objectName, string value, int size, FontStyle style, Color color, Vector2 position)
+    {
+        var text = UiElement.Create(objectName, parent, position, new Vector2(600, 90)).GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.FontStyle = style;
+        text.Color = color;
+        text.Alignment = TextAnchor.MiddleCenter;
+    }
+}
