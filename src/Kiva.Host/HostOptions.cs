@@ -12,6 +12,21 @@ public sealed record HostOptions
     public string? Scene { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>The signed-in user's id: decimal digits only, since it also names the user's files.</summary>
+    public string User { get; init; } = DefaultUser;
+
+    /// <summary>A view id pushed to the module once it has started.</summary>
+    public int? View { get; init; }
+
+    /// <summary>Environment code handed to the module ("0" production, "1" uat, "2" test, "3" local).</summary>
+    public string Env { get; init; } = DefaultEnv;
+
+    /// <summary>Base address of the app server that "network_mapi" is forwarded to; none means no app server.</summary>
+    public Uri? AppServer { get; init; }
+
+    public const string DefaultUser = "100001";
+    public const string DefaultEnv = "2";
+
     public const string Usage = """
         Usage: Kiva.Host [options]
 
@@ -19,7 +34,11 @@ public sealed record HostOptions
           --screenshot FILE  write a PNG of the last frame (with --frames, the frame N)
           --headless         run without a window (nothing is drawn)
           --data DIR         keep the persistent data (settings, logs) in DIR
-          --scene NAME       open a gallery scene instead of the start scene
+          --scene NAME       open a gallery scene instead of the module
+          --user UID         sign in as this user (digits; default 100001)
+          --view N           push view N to the module once it has started
+          --env CODE         environment code handed to the module (0-3; default 2)
+          --app-server URL   app server that the host relays "network_mapi" to
           --help             show this text
         """;
 
@@ -63,6 +82,26 @@ public sealed record HostOptions
                     var scene = Value();
                     if (string.IsNullOrWhiteSpace(scene)) return (null, "--scene needs a scene name");
                     o = o with { Scene = scene };
+                    break;
+                case "--user":
+                    var user = Value();
+                    if (string.IsNullOrEmpty(user) || user.Length > 19 || !user.All(char.IsAsciiDigit)) return (null, "--user needs a user id made of digits");
+                    o = o with { User = user };
+                    break;
+                case "--view":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var view))
+                        return (null, "--view needs a view id");
+                    o = o with { View = view };
+                    break;
+                case "--env":
+                    var env = Value();
+                    if (env is not ("0" or "1" or "2" or "3")) return (null, "--env needs an environment code from 0 to 3");
+                    o = o with { Env = env };
+                    break;
+                case "--app-server":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                        return (null, "--app-server needs an http or https address");
+                    o = o with { AppServer = server };
                     break;
                 default:
                     return (null, $"unknown option {a}");

@@ -2,6 +2,7 @@ using Kiva.Engine;
 using Kiva.Engine.Raylib;
 using Kiva.Host;
 using Kiva.Host.Demo;
+using Logic.Applications;
 
 var (options, error) = HostOptions.Parse(args);
 if (options is null)
@@ -33,7 +34,8 @@ else
 
 using var engine = new GameEngine(new EngineOptions { PersistentDataPath = options.DataDir }, backend);
 GalleryScenes.RegisterAll(engine);
-var start = options.Scene ?? StartScene.SceneName;
+DesktopHost.RegisterModule(engine);
+var start = options.Scene ?? StartupScene.SceneName;
 if (!engine.Scenes.IsRegistered(start))
 {
     Console.Error.WriteLine($"Kiva: no scene named {start}; known: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
@@ -48,6 +50,8 @@ catch (BackendUnavailableException e)
     Console.Error.WriteLine($"Kiva: {e.Message}");
     return 3;
 }
+// The galleries run alone; the module runs inside the host.
+using var host = options.Scene is null ? new DesktopHost(engine, options) : null;
 engine.Scenes.Load(start);
 engine.Run(options.Frames, options.Screenshot);
 return 0;
