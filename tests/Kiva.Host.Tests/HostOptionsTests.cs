@@ -5,9 +5,14 @@ public class HostOptionsTests
     [Fact]
     public void ParsesEveryOption()
     {
-        var (o, error) = HostOptions.Parse(["--frames", "60", "--screenshot", "a.png", "--headless", "--data", "/tmp/d", "--scene", "UiGallery"]);
+        var (o, error) = HostOptions.Parse(["--frames", "60", "--screenshot", "a.png", "--headless", "--data", "/tmp/d", "--scene", "UiGallery",
+            "--user", "100007", "--view", "-1", "--env", "3", "--app-server", "http://127.0.0.1:5055/"]);
         Assert.Null(error);
-        Assert.Equal(new HostOptions { Frames = 60, Screenshot = "a.png", Headless = true, DataDir = "/tmp/d", Scene = "UiGallery" }, o);
+        Assert.Equal(new HostOptions
+        {
+            Frames = 60, Screenshot = "a.png", Headless = true, DataDir = "/tmp/d", Scene = "UiGallery",
+            User = "100007", View = -1, Env = "3", AppServer = new Uri("http://127.0.0.1:5055/"),
+        }, o);
     }
 
     [Theory]
@@ -16,6 +21,11 @@ public class HostOptionsTests
     [InlineData("--frames", "many")]
     [InlineData("--screenshot")]
     [InlineData("--bogus")]
+    [InlineData("--user", "../../etc")]
+    [InlineData("--user", "")]
+    [InlineData("--view", "home")]
+    [InlineData("--env", "4")]
+    [InlineData("--app-server", "ftp://example.com")]
     public void RefusesIncompleteOrUnknownOptions(params string[] args)
     {
         var (o, error) = HostOptions.Parse(args);

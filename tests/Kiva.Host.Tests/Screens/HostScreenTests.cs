@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kiva.Host.Screens;
+using Kiva.Module.Tests.Support;
+using Observers;
+
+namespace Kiva.Host.Tests.Screens;
+
+public class HostScreenTests
+{
+    private static void Click(HostedModule m, HostButton button)
+    {
+        var input = m.Backend.SimulatedInput;
+        input.MousePosition = button.Rect.Center;
+        input.SetButton(0, true);
+        m.Step();
+        input.SetButton(0, false);
+        m.Step();
+    }
+
+    private static HostButton Button(HostedModule m, string label) => m.Host.Screen.Buttons().Single(b => b.Label == label);
+
+    [Fact]
+    public void TheHomeScreenHasAnEntryForEveryViewThatSwitchesSomething()
+    {
+        using var m = new HostedModule();
+        var captions = m.Host.Screen.Buttons().Select(b => b.Caption).OfType<string>().ToArray();
+        int[] views = [-1, 0, 1, 2, 3, 4, 5, 10, 50, 52, 53, 54, 55, 56, 57, 60];
+        Assert.Equal(views.Select(v => "view " + v), captions);
+    }
+
+    [Fact]
+    public void ChoosingAnEntryPushesItsViewAndTheModuleLoadsThePage()
+    {
+        using var m = new HostedModule();
+        var loadsEnded = m.Host.Actions.EndLoadingCount;
+        Click(m, Button(m, "形象广场"));
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        m.Settle();
+
+        Assert.Equal("HomePage", m.Engine.Scenes.Active.Name);
+        Assert.Equal(loadsEnded + 1, m.Host.Actions.EndLoadingCount);
+        Assert.False(m.Host.Screen.Loading);
+
+        Click(m, Button(m, "主页"));
+        Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
+    [Theory]
+    [InlineData("摇一摇", "ShakeBridgeRespone")]
+    [InlineData("刷新形象", "LoadAvatarInfoBridge")]
+    [InlineData("清除注册资料", "ClearRegisterDataBridgeResponse")]
+    [InlineData("性别筛选 · 不限", "FilterSexBridge")]
+    public void ThePushButtonsSendTheirPushes(string label, string notification)
+    {
+        using var m = new HostedModule();
+        var seen = 0;
+        Facade.Instance!.RegisterObserver(notification, _ => ++seen > 0);
+        Click(m, Button(m, label));
+        Assert.Equal(1, seen);
+    }
+
+    [Fact]
+    public void TheGenderButtonCyclesThroughTheFilters()
+    {
+        using var m = new HostedModule();
+        Click(m, Button(m, "性别筛选 · 不限"));
+        Assert.Equal(0, m.Host.User.GenderFilter);
+        Click(m, Button(m, "性别筛选 · 女生"));
+        Assert.Equal(1, m.Host.User.GenderFilter);
+    }
+
+    [Fact]
+    public void APressThatLeavesTheButtonIsNoClick()
+    {
+        using var m = new HostedModule();
+        var input = m.Backend.SimulatedInput;
+        input.MousePosition = Button(m, "对战大厅").Rect.Center;
+        input.SetButton(0, true);
+        m.Step();
+        input.MousePosition = new Vector2(2, m.Engine.Screen.Height - 2);
+        input.SetButton(0, false);
+        m.Step();
+        Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
+    [Fact]
+    public void TheViewOptionPushesItsViewOnceTheModuleHasStarted()
+    {
+        using var m = new HostedModule(new HostOptions { View = 53 });
+        m.Settle();
+        Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+    }
+}
