@@ -1,4 +1,5 @@
 using Kiva.Engine;
+using Kiva.Engine.UI;
 
 namespace Infrastructure;
 
@@ -13,3 +14,7 @@ public class SingleFloatEvent : OneArgEvent<float> { }
 public class BytesEvent : OneArgEvent<byte[]> { }
 
 public class Texture2DEvent : OneArgEvent<Texture> { }
+
+public class Rigidbody2DEvent : OneArgEvent<Rigidbody2D> { }
+
+public class PointerEvent : OneArgEvent<PointerEventData> { }

@@ -1,5 +1,6 @@
 using ExtensionMethods;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 
 namespace Common.Util;
 
@@ -48,4 +49,7 @@ public static class TransformUtil
         var doomed = rootTransfrom.Children.Where(c => c.Name.Contains(key, StringComparison.Ordinal)).Select(c => c.GameObject).ToArray();
         foreach (var go in doomed) go.SmartDestroy();
     }
+
+    /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
+    public static System.Numerics.Vector3[] GetRectTransformWorldCorners(RectTransform rectTransform) => rectTransform.GetWorldCorners();
 }

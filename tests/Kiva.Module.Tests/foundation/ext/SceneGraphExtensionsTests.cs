@@ -2,6 +2,7 @@ using System.Numerics;
 using Common.Util;
 using ExtensionMethods;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 using Kiva.Module.Tests.Support;
 
 namespace Kiva.Module.Tests.foundation.ext;
@@ -209,5 +210,20 @@ public sealed class SceneGraphExtensionsTests : IDisposable
         var a2 = Node("a", root);
         Assert.Equal([a1, a2], root.FindChildrenWithName("a"));
         Assert.Equal(150f, 5f.Remap(0, 10, 100, 200));
+    }
+
+    [Fact]
+    public void Rectangle_nodes_and_their_world_corners()
+    {
+        var plain = Node("plain").AddComponent<Marker>();
+        Assert.Null(plain.rectTransform());
+
+        var ui = Node("ui");
+        var rect = ui.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(100, 50);
+        var marker = ui.AddComponent<Marker>();
+        Assert.Same(rect, marker.rectTransform());
+        var corners = TransformUtil.GetRectTransformWorldCorners(rect);
+        Assert.Equal([new Vector3(-50, -25, 0), new Vector3(-50, 25, 0), new Vector3(50, 25, 0), new Vector3(50, -25, 0)], corners);
     }
 }

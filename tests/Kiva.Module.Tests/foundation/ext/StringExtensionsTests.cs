@@ -204,4 +204,18 @@ public sealed class StringExtensionsTests : IDisposable
         Assert.False(Enum<Pet>.IsDefined((Pet)7));
         Assert.Equal([Pet.None, Pet.Cat, Pet.Dog], Enum<Pet>.GetValues());
     }
+
+    [Fact]
+    public void Ui_colour_alpha_keeps_the_other_channels()
+    {
+        using var engine = new ModuleTestEngine();
+        var image = new Kiva.Engine.GameObject("img").AddComponent<Kiva.Engine.UI.Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+        image.SetColorAlpha(0.5f);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), image.Color);
+        Assert.Equal(0.5f, image.GetColorAlpha());
+        var text = new Kiva.Engine.GameObject("txt").AddComponent<Kiva.Engine.UI.Text>();
+        text.SetColor(Color.Red);
+        Assert.Equal(Color.Red, text.GetColor());
+    }
 }
