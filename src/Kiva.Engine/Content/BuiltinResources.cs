@@ -8,6 +8,7 @@ namespace Kiva.Engine;
 /// </summary>
 public sealed class BuiltinResources
 {
+    private static readonly string[] ModelExtensions = [".glb", ".gltf"];
     private static readonly string[] TextExtensions = [".txt", ".json", ".bytes", ".csv", ".xml", ".yaml", ".yml", ".md", ".html"];
 
     private readonly Dictionary<Type, List<(string[] Extensions, Func<ResourceFile, object?> Load)>> loaders = new();
@@ -19,6 +20,8 @@ public sealed class BuiltinResources
     {
         Root = Path.GetFullPath(root);
         RegisterLoader<TextAsset>(TextExtensions, f => new TextAsset(Path.GetFileNameWithoutExtension(f.Path), f.ReadBytes()));
+        RegisterLoader<ModelAsset>(ModelExtensions, f => GltfImporter.LoadFile(f.FullPath, f.Path));
+        RegisterLoader<GameObject>(ModelExtensions, f => Load<ModelAsset>(f.Path)?.Root);
     }
 
     public string Root { get; }
