@@ -62,6 +62,18 @@ public abstract class Component : EngineObject
     protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnTransformParentChanged() { }
 
+    /// <summary>A collider of this object (or of its rigid body) began touching another.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>The pointer was pressed over a collider of this object.</summary>
+    protected internal virtual void OnMouseDown() { }
+
+    /// <summary>The pointer pressed over a collider of this object was released, wherever it is.</summary>
+    protected internal virtual void OnMouseUp() { }
+
+    /// <summary>The pointer pressed over a collider of this object was released over the same object.</summary>
+    protected internal virtual void OnMouseUpAsButton() { }
+
     /// <summary>
     /// Called on a fresh clone after its references into the cloned hierarchy were remapped; override to copy
     /// state that a plain field copy must not share.

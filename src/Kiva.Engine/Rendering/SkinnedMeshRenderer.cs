@@ -11,7 +11,6 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     private Transform?[] bones = [];
     private Matrix4x4[] skin = [];
-    private int skinFrame = -1;
 
     public Mesh? SharedMesh { get; set; }
 
@@ -19,11 +18,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform?[] Bones
     {
         get => bones;
-        set
-        {
-            bones = value ?? [];
-            skinFrame = -1;
-        }
+        set => bones = value ?? [];
     }
 
     /// <summary>The bone whose placement the renderer's bounds follow; the renderer's own transform when unset.</summary>
@@ -43,14 +38,14 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     /// <summary>
     /// Per bone, its bind pose times its current world matrix: what takes a vertex from the mesh's bind space to
-    /// the world. Worked out once per frame and shared by every camera; a missing bone keeps the bind pose.
+    /// the world. The bones' world matrices are kept by the transforms until they move, so every mesh bound to one
+    /// skeleton shares one pose computation per frame. A missing bone maps bind space through the renderer's own
+    /// transform. The array is reused by the next call.
     /// </summary>
     public Matrix4x4[] SkinMatrices()
     {
-        var frame = GameObject.Engine.Time.FrameCount;
         var mesh = SharedMesh;
         var count = mesh?.BindPoses.Length ?? 0;
-        if (skinFrame == frame && skin.Length == count) return skin;
         if (skin.Length != count) skin = new Matrix4x4[count];
         var meshToWorld = Transform.LocalToWorldMatrix;
         for (var i = 0; i < count; i++)
@@ -58,7 +53,6 @@ public sealed class SkinnedMeshRenderer : Renderer
             var bone = i < bones.Length ? bones[i] : null;
             skin[i] = bone.Alive() ? mesh!.BindPoses[i] * bone.LocalToWorldMatrix : meshToWorld;
         }
-        skinFrame = frame;
         return skin;
     }
 
@@ -93,6 +87,5 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         base.OnCloned(source, map);
         skin = [];
-        skinFrame = -1;
     }
 }
