@@ -171,7 +171,7 @@ public static class GltfImporter
             {
                 var c = channel.Color;
                 m.Color = new Color(c.X, c.Y, c.Z, c.W);
-                if (channel.Texture is { } tex) m.MainTexture = TextureOf(tex, channel.TextureSampler);
+                if (channel.Texture is { } tex) m.MainTexture = TextureOf(tex, tex.Sampler ?? channel.TextureSampler);
             }
             materials[gm.LogicalIndex] = m;
             return m;
@@ -184,8 +184,9 @@ public static class GltfImporter
             if (image is { IsPng: true } png)
             {
                 t = Texture2D.FromPng(png.Content.Span, tex.PrimaryImage!.Name ?? $"Texture{tex.LogicalIndex}");
-                if (t is not null && sampler is not null)
-                    t.WrapMode = sampler.WrapS switch
+                // Without a sampler glTF repeats.
+                if (t is not null)
+                    t.WrapMode = (sampler?.WrapS ?? G.TextureWrapMode.REPEAT) switch
                     {
                         G.TextureWrapMode.REPEAT => TextureWrapMode.Repeat,
                         G.TextureWrapMode.MIRRORED_REPEAT => TextureWrapMode.Mirror,
