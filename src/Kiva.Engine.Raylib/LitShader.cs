@@ -4,10 +4,16 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Kiva.Engine.Raylib;
 
-/// <summary>The shader meshes draw with: texture times colour, lit by directional lights over a sky-and-ground ambient.</summary>
-internal sealed class LitShader : IDisposable
+/// <summary>
+/// The shader meshes draw with: texture times colour, lit by directional lights over a sky-and-ground ambient.
+/// Skinned meshes are posed in the vertex stage by up to four of <see cref="MaxBones"/> bone matrices.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
+
+    /// <summary>Bones one draw can use; meshes with more are skinned on the CPU.</summary>
+    public const int MaxBones = 128;
 
     private const string VertexSource = """
         #version 330
@@ -15,9 +21,13 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform mat4 boneMatrices[128];
+        uniform int skinned;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -25,8 +35,19 @@ internal sealed class LitShader : IDisposable
         {
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 position = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+            if (skinned == 1)
+            {
+                mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                    + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                    + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                    + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+                position = skin * position;
+                normal = mat3(skin) * normal;
+            }
+            fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
+            gl_Position = mvp * position;
         }
         """;
 
@@ -56,7 +77,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int uvLoc, lightDirLoc, lightColorLoc, lightCountLoc, ambientLoc, litLoc;
+    private readonly int uvLoc, lightDirLoc, lightColorLoc, lightCountLoc, ambientLoc, litLoc, skinnedLoc;
 
     public LitShader()
     {
@@ -67,6 +88,9 @@ internal sealed class LitShader : IDisposable
         lightCountLoc = Rl.GetShaderLocation(Shader, "lightCount");
         ambientLoc = Rl.GetShaderLocation(Shader, "ambient");
         litLoc = Rl.GetShaderLocation(Shader, "lit");
+        skinnedLoc = Rl.GetShaderLocation(Shader, "skinned");
+        if (Shader.Locs[(int)ShaderLocationIndex.BoneMatrices] < 0 || Shader.Locs[(int)ShaderLocationIndex.VertexBoneIds] < 0)
+            Log.Warning("The lit shader has no bone inputs; skinned meshes will not bend");
     }
 
     public Shader Shader { get; }
@@ -87,8 +111,9 @@ internal sealed class LitShader : IDisposable
         Rl.SetShaderValue(Shader, ambientLoc, ambient.ToVector4(), ShaderUniformDataType.Vec4);
     }
 
-    public void SetSurface(Vector2 uvOffset, Vector2 uvScale, bool lit)
+    public void SetSurface(Vector2 uvOffset, Vector2 uvScale, bool lit, bool skinned)
     {
+        Rl.SetShaderValue(Shader, skinnedLoc, skinned ? 1 : 0, ShaderUniformDataType.Int);
         Rl.SetShaderValue(Shader, uvLoc, new Vector4(uvOffset.X, uvOffset.Y, uvScale.X, uvScale.Y), ShaderUniformDataType.Vec4);
         Rl.SetShaderValue(Shader, litLoc, lit ? 1 : 0, ShaderUniformDataType.Int);
     }

@@ -8,7 +8,7 @@ namespace Kiva.Engine.Raylib;
 /// <summary>
 /// Copies an engine mesh into a raylib mesh on the GPU. Triangle order is reversed because the Z mirror
 /// to OpenGL's handedness turns clockwise fronts into counter-clockwise ones; meshes beyond raylib's 16-bit
-/// indices are drawn unindexed.
+/// indices are drawn unindexed. Skinned meshes carry their bone indices and weights for the lit shader.
 /// </summary>
 internal static class MeshUpload
 {
@@ -51,6 +51,27 @@ internal static class MeshUpload
             var col = mesh.ColorsAs<Color32>();
             for (var i = 0; i < vertexCount; i++) col[i] = colors[sourceOf[i]];
         }
+        if (CanSkinOnGpu(source))
+        {
+            mesh.BoneIds = (byte*)Rl.MemAlloc((uint)(vertexCount * 4));
+            mesh.BoneWeights = (float*)Rl.MemAlloc((uint)(vertexCount * 4 * sizeof(float)));
+            var ids = new Span<byte>(mesh.BoneIds, vertexCount * 4);
+            var weights = new Span<float>(mesh.BoneWeights, vertexCount * 4);
+            var bw = source.BoneWeights;
+            for (var i = 0; i < vertexCount; i++)
+            {
+                var w = bw[sourceOf[i]];
+                ids[i * 4] = (byte)w.Bone0;
+                ids[i * 4 + 1] = (byte)w.Bone1;
+                ids[i * 4 + 2] = (byte)w.Bone2;
+                ids[i * 4 + 3] = (byte)w.Bone3;
+                weights[i * 4] = w.Weight0;
+                weights[i * 4 + 1] = w.Weight1;
+                weights[i * 4 + 2] = w.Weight2;
+                weights[i * 4 + 3] = w.Weight3;
+            }
+            mesh.BoneCount = source.BindPoses.Length;
+        }
         if (!unindexed)
         {
             mesh.AllocIndices();
@@ -60,6 +81,10 @@ internal static class MeshUpload
         Rl.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    /// <summary>Whether the lit shader can pose this mesh: weights for every vertex and no more bones than it takes.</summary>
+    public static bool CanSkinOnGpu(Mesh m) =>
+        m.BindPoses.Length is > 0 and <= LitShader.MaxBones && m.BoneWeights.Length == m.VertexCount;
 
     private static Vector3[] SmoothNormals(Mesh source)
     {

@@ -17,6 +17,8 @@ internal sealed unsafe class ScenePainter : IDisposable
     private readonly Func<Mesh, Raylib_cs.Mesh> meshOf;
     private readonly Func<Texture, RlTexture?> textureOf;
     private readonly List<MeshDraw> draws = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh> cpuSkinned = new();
+    private readonly Matrix4x4[] boneMatrices = new Matrix4x4[LitShader.MaxBones];
     private RlMaterial material;
     private readonly RlTexture white;
 
@@ -82,10 +84,37 @@ internal sealed unsafe class ScenePainter : IDisposable
         var tex = m.MainTexture is null ? null : textureOf(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(m.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? white;
-        shader.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.Shading == ShadingModel.Lit);
+        var gpuSkin = d.SkinMatrices is not null && MeshUpload.CanSkinOnGpu(d.Mesh);
+        shader.SetSurface(m.MainTextureOffset, m.MainTextureScale, m.Shading == ShadingModel.Lit, gpuSkin);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Rl.DrawMesh(meshOf(d.Mesh), material, Convert.ModelMatrix(d.World));
+        if (gpuSkin) DrawSkinned(d);
+        else if (d.SkinMatrices is { } skin) Rl.DrawMesh(meshOf(SkinOnCpu(d.Mesh, skin)), material, Convert.ModelMatrix(d.World));
+        else Rl.DrawMesh(meshOf(d.Mesh), material, Convert.ModelMatrix(d.World));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Hands the skin matrices (as OpenGL's column-vector matrices) to the shader with the draw.</summary>
+    private void DrawSkinned(MeshDraw d)
+    {
+        var skin = d.SkinMatrices!;
+        for (var i = 0; i < skin.Length; i++) boneMatrices[i] = Matrix4x4.Transpose(skin[i]);
+        var mesh = meshOf(d.Mesh);
+        fixed (Matrix4x4* bones = boneMatrices)
+        {
+            mesh.BoneMatrices = bones;
+            mesh.BoneCount = skin.Length;
+            Rl.DrawMesh(mesh, material, Convert.ModelMatrix(d.World));
+        }
+    }
+
+    /// <summary>A mesh with more bones than the shader takes, posed on the CPU into a copy that is uploaded again.</summary>
+    private Mesh SkinOnCpu(Mesh source, Matrix4x4[] skin)
+    {
+        var posed = cpuSkinned.GetValue(source, s => new Mesh { Name = s.Name, UV = s.UV, Colors = s.Colors, Triangles = s.Triangles });
+        var (positions, normals) = CpuSkinning.Skin(source, skin);
+        posed.Vertices = positions;
+        posed.Normals = normals;
+        return posed;
     }
 
     public void Dispose()

@@ -17,4 +17,7 @@ public sealed class RenderTexture : Texture
 
     /// <summary>Set by the backend each time a camera has drawn into it.</summary>
     public void MarkRendered() => Version++;
+
+    /// <summary>What cameras last drew into it, as readable pixels (bottom row first); null when the backend draws nothing.</summary>
+    public Texture2D? ReadPixels() => GameEngine.Current.Backend.ReadPixels(this);
 }

@@ -1,0 +1,38 @@
+namespace Kiva.Engine.Raylib.Tests.Support;
+
+/// <summary>An engine drawing through a real raylib window, on a manual clock, with its own data folder.</summary>
+internal sealed class WindowEngine : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("kiva-window-").FullName;
+
+    public WindowEngine(int width = 320, int height = 240)
+    {
+        XDisplay.Ensure();
+        Backend = new RaylibBackend();
+        Engine = new GameEngine(new EngineOptions
+        {
+            PersistentDataPath = data,
+            ResourcesPath = data,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Clock = new ManualClock(),
+        }, Backend);
+        Engine.Start();
+    }
+
+    public GameEngine Engine { get; }
+
+    public RaylibBackend Backend { get; }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try
+        {
+            Directory.Delete(data, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
