@@ -28,7 +28,7 @@ public class RenderTextureTests
     }
 
     [Fact]
-    public void ARenderTextureReadsBackWithTheExpectedPixelAtItsCentreAndTheRightWayUp()
+    public void ARenderTextureReadsBackWithTheExpectedPixelAtItsCentreAndTheRightWayUp() => WindowThread.Run(() =>
     {
         using var w = new WindowEngine();
         var target = new RenderTexture(64, 48);
@@ -53,10 +53,10 @@ public class RenderTextureTests
 
         var png = Texture2D.FromPng(image.EncodeToPng());
         Assert.Equal(image.GetPixels32(), png!.GetPixels32());
-    }
+    });
 
     [Fact]
-    public void TheGpuPosesASkinnedMeshWhereTheCpuSkinningPutsIt()
+    public void TheGpuPosesASkinnedMeshWhereTheCpuSkinningPutsIt() => WindowThread.Run(() =>
     {
         using var w = new WindowEngine();
         var target = new RenderTexture(80, 60);
@@ -82,5 +82,5 @@ public class RenderTextureTests
         AssertClose(new Color32(255, 255, 0, 255), image.GetPixel32((int)at.X, (int)at.Y));
         // Where the square was bound, only sky shows.
         AssertClose(Sky, image.GetPixel32(40, 30));
-    }
+    });
 }

@@ -5,7 +5,7 @@ internal sealed class WindowEngine : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("kiva-window-").FullName;
 
-    public WindowEngine(int width = 320, int height = 240)
+    public WindowEngine(int width = 540, int height = 960)
     {
         XDisplay.Ensure();
         Backend = new RaylibBackend();

@@ -128,7 +128,7 @@ public static class GltfImporter
                 mesh.Colors = col.Select(c => new Color(c.X, c.Y, c.Z, c.W).ToColor32()).ToArray();
             var indices = prim.IndexAccessor is null ? Enumerable.Range(0, count).ToArray() : prim.GetIndices().Select(i => checked((int)i)).ToArray();
             if (indices.Any(i => i >= count)) throw new InvalidDataException($"mesh {mesh.Name} has an index past its {count} vertices");
-            mesh.Triangles = indices;
+            mesh.Triangles = GltfSpace.Triangles(indices);
             if (skin is not null) AddSkin(mesh, prim, skin, count);
             if (mesh.Normals.Length != count) mesh.RecalculateNormals();
             meshes[key] = mesh;

@@ -98,6 +98,8 @@ public class GltfImportTests : IDisposable
         AssertNear(spineInverse, mesh.BindPoses[1]);
         Assert.Equal(new BoneWeight(0, 1, 0, 0, 0.5f, 0.5f, 0, 0), mesh.BoneWeights[1]);
         Assert.Equal(new Vector2(0, 1), mesh.UV[0]);
+        // The triangle faces glTF's +Z, our -Z: its winding is turned to ours, so its normals face -Z.
+        Assert.Equal(new Vector3(0, 0, -1), mesh.Normals[0]);
 
         var material = skinned.Material!;
         Assert.Equal(new Color(1, 0, 0, 1), material.Color);
