@@ -1,21 +1,22 @@
 using System.Numerics;
+using Kiva.Engine.UI;
 
 namespace Kiva.Engine;
 
 /// <summary>
-/// Mouse callbacks on colliders, in the pointer phase before the update steps: <c>OnMouseDown</c> when the left
-/// button goes down over a collider, <c>OnMouseUp</c> when it comes up again, and <c>OnMouseUpAsButton</c> when
-/// it comes up over the object it went down on. A press over blocking UI (any of <see cref="Blockers"/>) reaches
-/// no collider.
+/// Mouse callbacks on colliders, in the pointer phase after the UI's dispatch and before the update steps:
+/// <c>OnMouseDown</c> when the left button goes down over a collider, <c>OnMouseUp</c> when it comes up again,
+/// and <c>OnMouseUpAsButton</c> when it comes up over the object it went down on. A point over UI that catches
+/// the pointer reaches no collider.
 /// </summary>
 public sealed class ColliderPointer : EngineSystem
 {
+    /// <summary>After the UI event system in the pointer phase.</summary>
+    public const int PointerOrder = EventSystem.PointerOrder + 100;
+
     private GameObject? pressed;
 
-    /// <summary>Tests that say a screen point lies over UI that takes the pointer; the UI toolkit adds its own.</summary>
-    public List<Func<Vector2, bool>> Blockers { get; } = new();
-
-    protected internal override void Attach() => Engine.Loop.Add(FramePhase.Pointer, "collider-pointer", Step);
+    protected internal override void Attach() => Engine.Loop.Add(FramePhase.Pointer, "collider-pointer", Step, PointerOrder);
 
     /// <summary>The object whose collider lies under the screen point, or null (also over blocking UI).</summary>
     public GameObject? ObjectUnder(Vector2 screenPoint)
@@ -24,12 +25,8 @@ public sealed class ColliderPointer : EngineSystem
         return Engine.GetSystem<PhysicsWorld>().Pick(screenPoint, out var hit) ? hit.GameObject : null;
     }
 
-    private bool Blocked(Vector2 p)
-    {
-        foreach (var b in Blockers)
-            if (b(p)) return true;
-        return false;
-    }
+    private bool Blocked(Vector2 p) =>
+        Engine.TryGetSystem<EventSystem>(out var ui) && ui is { Enabled: true } && ui.RaycastAll(p).Count > 0;
 
     private void Step()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiva.Engine.Tests.Support;
+using Kiva.Engine.UI;
 
 namespace Kiva.Engine.Tests.Physics;
 
@@ -73,8 +74,10 @@ public class PickingTests : IDisposable
     public void APressOverBlockingUiReachesNoCollider()
     {
         var (target, _, _) = Scene();
+        var canvas = UiFixture.NewCanvas("Overlay");
+        var panel = UiElement.CreateStretched("Panel", canvas.RectTransform, left: 0, bottom: 100, right: 0, top: 0);
+        panel.GameObject.AddComponent<Image>();
         t.Step();
-        t.Engine.GetSystem<ColliderPointer>().Blockers.Add(p => p.Y > 100);
         Mouse.MousePosition = ScreenCentre;
         Mouse.SetButton(0, true);
         t.Step();
@@ -82,6 +85,9 @@ public class PickingTests : IDisposable
         t.Step();
         Assert.Empty(target.GetComponent<Clicks>()!.Calls);
         Assert.Null(Kiva.Engine.Physics.ObjectUnder(ScreenCentre));
+
+        panel.GameObject.SetActive(false);
+        Assert.Same(target, Kiva.Engine.Physics.ObjectUnder(ScreenCentre));
     }
 
     public sealed class Clicks : Behaviour
