@@ -16,13 +16,9 @@ public sealed class FoundationGalleryScene : IGalleryScene
 
     public void Build(Scene scene)
     {
-        var camGo = new GameObject("UI Camera") { Tag = Camera.MainCameraTag };
-        var cam = camGo.AddComponent<Camera>();
-        cam.BackgroundColor = new Color(0.95f, 0.94f, 0.98f);
+        GameEngine.Current.Rendering.ScreenClearColor = new Color(0.95f, 0.94f, 0.98f);
         var canvasRt = UiElement.Create("Canvas");
-        var canvas = canvasRt.GameObject.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = cam;
+        canvasRt.GameObject.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
         canvasRt.GameObject.AddComponent<CanvasScaler>();
 
         new GameObject("Localization").AddComponent<LocalizationController>();
