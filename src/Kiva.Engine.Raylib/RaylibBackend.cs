@@ -5,7 +5,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Kiva.Engine.Raylib;
 
 /// <summary>A desktop window drawn with raylib over OpenGL: the engine's cameras, meshes and 2D overlays.</summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
 {
     private readonly RaylibInput input = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
@@ -111,6 +111,8 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public IAudioDevice CreateAudioDevice() => new RaylibAudio();
 
     public unsafe Texture2D? ReadPixels(RenderTexture texture)
     {

@@ -22,6 +22,7 @@ public sealed class BuiltinResources
         RegisterLoader<TextAsset>(TextExtensions, f => new TextAsset(Path.GetFileNameWithoutExtension(f.Path), f.ReadBytes()));
         RegisterLoader<ModelAsset>(ModelExtensions, f => GltfImporter.LoadFile(f.FullPath, f.Path));
         RegisterLoader<GameObject>(ModelExtensions, f => Load<ModelAsset>(f.Path)?.Root);
+        MediaLoaders.Register(this);
     }
 
     public string Root { get; }
