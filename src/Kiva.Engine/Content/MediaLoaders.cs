@@ -11,5 +11,25 @@ internal static class MediaLoaders
             if (clip is null) Log.Error($"Sound {f.Path} could not be read: {error}");
             return clip;
         });
+        resources.RegisterLoader<SkeletonData>([".json"], f =>
+        {
+            var folder = Path.GetDirectoryName(f.Path)?.Replace('\\', '/') ?? "";
+            var data = SkeletonDataReader.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), atlas => LoadPng(resources, folder, atlas), out var error);
+            if (data is null) Log.Error($"2D animation {f.Path} could not be read: {error}");
+            return data;
+        });
+        resources.RegisterLoader<Material>([".mat"], f =>
+        {
+            var material = MaterialFile.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), out var error);
+            if (material is null) Log.Error($"Material {f.Path} could not be read: {error}");
+            return material;
+        });
+    }
+
+    /// <summary>A PNG beside a data file; the name may not leave the resources folder.</summary>
+    private static Texture2D? LoadPng(BuiltinResources resources, string folder, string fileName)
+    {
+        var file = resources.Find(folder.Length == 0 ? fileName : $"{folder}/{fileName}", [".png"]);
+        return file is null ? null : Texture2D.FromPng(file.ReadBytes(), Path.GetFileNameWithoutExtension(fileName));
     }
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kiva.Engine;
+
+namespace Kiva.Host.Demo.MotionGallery;
+
+/// <summary>Shows where the gestures land: a ripple per tap, a line for drags and the last swipe's direction; taps click.</summary>
+public sealed class TouchFeedback : Behaviour, IOverlayDrawer
+{
+    private readonly List<(Vector2 At, float Radius, float Alpha)> ripples = new();
+    private string status = "点一点、双击、滑动试试 · tap, double tap, swipe";
+    private AudioSource? sound;
+    private AudioClip? click;
+
+    public Camera? OverlayCamera => null;
+    public int OverlayOrder => 50;
+
+    protected override void OnEnable()
+    {
+        GameObject.Engine.Rendering.AddOverlay(this);
+        Gestures.SimpleTap += OnTap;
+        Gestures.SwipeEnd += OnSwipe;
+        Gestures.Pinch += OnPinch;
+    }
+
+    protected override void OnDisable()
+    {
+        GameObject.Engine.Rendering.RemoveOverlay(this);
+        Gestures.SimpleTap -= OnTap;
+        Gestures.SwipeEnd -= OnSwipe;
+        Gestures.Pinch -= OnPinch;
+    }
+
+    protected override void Start()
+    {
+        sound = GameObject.AddComponent<AudioSource>();
+        click = SynthClips.Click();
+    }
+
+    private void OnTap(Gesture g)
+    {
+        var index = ripples.Count;
+        ripples.Add((g.Position, 10f, 0.6f));
+        Tween.Value(0f, 1f, 0.5f, k =>
+        {
+            if (index < ripples.Count) ripples[index] = (g.Position, 10f + 40f * k, 0.6f * (1f - k));
+        }).SetTarget(this);
+        if (click is not null) sound?.PlayOneShot(click);
+        status = $"轻点 tap ({g.Position.X:0}, {g.Position.Y:0})";
+    }
+
+    private void OnSwipe(Gesture g) => status = $"滑动 swipe {g.SwipeDirection} · {g.Speed:0} px/s";
+
+    private void OnPinch(Gesture g) => status = $"捏合 pinch {g.DeltaPinch:+0;-0}";
+
+    protected override void LateUpdate()
+    {
+        if (ripples.Count > 0 && ripples.TrueForAll(r => r.Alpha <= 0.001f)) ripples.Clear();
+    }
+
+    public void DrawOverlay(OverlayList list)
+    {
+        var h = GameObject.Engine.Screen.Height;
+        list.Add(new OverlayText(Font.Default, status, new Vector2(24, h - 640), 16, new Color(0.45f, 0.38f, 0.55f)));
+        foreach (var (at, radius, alpha) in ripples)
+            if (alpha > 0.001f) list.Add(new OverlayCircle(at, radius, new Color(1f, 0.42f, 0.6f, alpha)));
+    }
+}
