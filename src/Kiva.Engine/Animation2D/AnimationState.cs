@@ -61,6 +61,9 @@ public sealed class TrackEntry
 /// </summary>
 public sealed class AnimationState(SkeletonData data)
 {
+    // Frame times add up with float rounding; an end within a microsecond counts as reached.
+    private const float EndTolerance = 1e-5f;
+
     private readonly SortedDictionary<int, TrackEntry> tracks = new();
     private readonly Dictionary<int, Queue<TrackEntry>> queued = new();
 
@@ -126,11 +129,11 @@ public sealed class AnimationState(SkeletonData data)
             if (duration <= 0f) continue;
             if (entry.Loop)
             {
-                var loopsBefore = (int)MathF.Floor(before / duration);
-                var loopsNow = (int)MathF.Floor(entry.Time / duration);
+                var loopsBefore = (int)MathF.Floor((before + EndTolerance) / duration);
+                var loopsNow = (int)MathF.Floor((entry.Time + EndTolerance) / duration);
                 for (var i = loopsBefore; i < loopsNow; i++) entry.RaiseComplete();
             }
-            else if (!entry.IsComplete && entry.Time >= duration)
+            else if (!entry.IsComplete && entry.Time >= duration - EndTolerance)
             {
                 entry.IsComplete = true;
                 entry.RaiseComplete();
@@ -139,7 +142,7 @@ public sealed class AnimationState(SkeletonData data)
             {
                 var next = q.Peek();
                 var endsAt = entry.Loop ? MathF.Ceiling(Math.Max(before, 1e-6f) / duration) * duration : duration;
-                var over = entry.Time - endsAt - next.Delay;
+                var over = entry.Time - endsAt - next.Delay + EndTolerance;
                 if (over >= 0f)
                 {
                     q.Dequeue();
