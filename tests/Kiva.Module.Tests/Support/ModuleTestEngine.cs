@@ -25,6 +25,9 @@ public sealed class ModuleTestEngine : IDisposable
 
     /// <summary>The engine's clock: one 1/30 s step per frame, and <c>Advance</c> for a stall.</summary>
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Mouse, keys and touches as the next frames will read them.</summary>
+    public SimulatedInput Input => ((HeadlessBackend)Engine.Backend).SimulatedInput;
     public string DataDir { get; }
     public string ResourcesDir { get; }
 
