@@ -29,6 +29,20 @@ public class EnvManagerTests
         Assert.Contains("当前环境: " + EnvManager.DicEnvUrl[EnvManager.TEST], m.Logs.Messages(LogLevel.Info));
     }
 
+    [Fact]
+    public void ACallMadeWhileViewZeroHasDroppedTheConfigGoesToProduction()
+    {
+        using var m = new HostedModule();
+        Assert.Equal(EnvManager.DicEnvUrl[EnvManager.TEST], EnvManager.GetHttpHost());
+
+        m.Host.Screen.PushView(0);
+        CPManager.Instance.MapiPostGame("/kesh-plat/info/a3d/config", null, null, false);
+
+        Assert.StartsWith(EnvManager.DicEnvUrl[EnvManager.PRO] + "/", m.LastRequest("network_mapi").GetProperty("data").GetProperty("url").GetString());
+        m.Settle();
+        Assert.Equal(EnvManager.DicEnvUrl[EnvManager.TEST], EnvManager.GetHttpHost());
+    }
+
     [Theory]
     [InlineData("0", false, "https://cdn.kiva.example/KeshKivaMain/production")]
     [InlineData("1", false, "https://cdn.kiva.example/KeshKivaMain/uat")]
