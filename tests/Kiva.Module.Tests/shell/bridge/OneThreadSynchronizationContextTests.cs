@@ -24,6 +24,19 @@ public class OneThreadSynchronizationContextTests
     }
 
     [Fact]
+    public void ThePumpTakesTheQueueForTheMainThreadEvenWhenAnotherThreadTouchedItFirst()
+    {
+        var other = new Thread(() => Queue.BindToCurrentThread());
+        other.Start();
+        other.Join();
+
+        using var m = new HostedModule();
+        var ran = false;
+        Queue.Post(_ => ran = true, null);
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void APostOnTheMainThreadRunsBeforePostReturns()
     {
         using var m = new HostedModule();
