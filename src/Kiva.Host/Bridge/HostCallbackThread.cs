@@ -20,10 +20,19 @@ public sealed class HostCallbackThread : IDisposable
         thread.Start();
     }
 
+    /// <summary>Queues work for the thread; after <see cref="Dispose"/> the work is dropped, as by a host that has gone.</summary>
     public void Post(Action action)
     {
-        lock (idleGate) pending++;
-        work.Add(action);
+        lock (idleGate)
+        {
+            if (work.IsAddingCompleted)
+            {
+                Log.Warning("Host: a request arrived after the host stopped; it is not answered");
+                return;
+            }
+            pending++;
+            work.Add(action);
+        }
     }
 
     /// <summary>Blocks until every posted item has run; false when the time ran out first.</summary>
@@ -67,8 +76,8 @@ public sealed class HostCallbackThread : IDisposable
 
     public void Dispose()
     {
-        work.CompleteAdding();
-        thread.Join(TimeSpan.FromSeconds(5));
-        work.Dispose();
+        lock (idleGate) work.CompleteAdding();
+        // A request still waiting on the app server keeps the thread a little longer; it ends by itself.
+        if (thread.Join(TimeSpan.FromSeconds(5))) work.Dispose();
     }
 }

@@ -50,8 +50,9 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
         {
             message = BridgeJson.Deserialize<NativeReturnData>(json);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever the text, it must not end the thread it arrived on: the host's thread is not ours.
             Log.Error(FormatError);
             Log.Warning("Native data: " + e.Message);
             return;
