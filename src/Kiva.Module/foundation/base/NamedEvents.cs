@@ -13,7 +13,7 @@ public class SingleFloatEvent : OneArgEvent<float> { }
 
 public class BytesEvent : OneArgEvent<byte[]> { }
 
-public class Texture2DEvent : OneArgEvent<Texture> { }
+public class Texture2DEvent : OneArgEvent<Texture2D> { }
 
 public class Rigidbody2DEvent : OneArgEvent<Rigidbody2D> { }
 

@@ -1,5 +1,6 @@
 using Kiva.Engine;
 using Kiva.Module.Tests.Support;
+using Enums;
 using Observers;
 using Observers.Interfaces;
 
@@ -223,4 +224,13 @@ public sealed class FacadeTests : IDisposable
     [InlineData(null, null, "Notification Name: n\nBody:null\nType:null")]
     public void Notification_text_names_its_parts(string? body, string? type, string expected) =>
         Assert.Equal(expected, new Notification("n", body, type).ToString());
+
+    [Fact]
+    public void Enumeration_names_serve_as_notification_names()
+    {
+        Hub.RegisterObserver(nameof(NotifactionMessage.ChangeOutfitMsg), new Listener("a", calls).First);
+        Hub.SendNotification(NotifactionMessage.ChangeOutfitMsg.ToString(), "outfit");
+        Assert.Equal(["a.First:ChangeOutfitMsg"], calls);
+        Assert.Equal(28, (int)NotifactionMessage.GetRegisterPageConfigMsg);
+    }
 }

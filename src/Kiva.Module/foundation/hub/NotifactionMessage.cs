@@ -1,0 +1,35 @@
+namespace Enums;
+
+/// <summary>Notification names sent as the text of a value's name (<c>nameof</c> or <c>ToString()</c>), never its number.</summary>
+public enum NotifactionMessage
+{
+    GetConvMsg = 0,
+    OpenSelectAvatarViewMsg = 1,
+    CreateAvatarMsg = 2,
+    UpdateAvatarMsg = 3,
+    UpdateAvatarNameMsg = 4,
+    SetFollowTargetMsg = 5,
+    RemoveAvatarMsg = 6,
+    SyncMoveCmdMsg = 7,
+    LocalRoleCmdMsg = 8,
+    ServerRoleCmdMsg = 9,
+    EnterSceneCmdMsg = 10,
+    SceneAddRolesResMsg = 11,
+    SceneRemoveRolesResMsg = 12,
+    SyncGetBalloonMsg = 13,
+    SyncAttackBalloonMsg = 14,
+    SyncAttackedBalloonRMsg = 15,
+    SyncDestroyBalloonsMsg = 16,
+    SyncGoBackInitedPositionMsg = 17,
+    BalloonAttackedCooldownMsg = 18,
+    BalloonAttackedCooldownEndedMsg = 19,
+    SpeedUpMoveMsg = 20,
+    SlowDownMoveMsg = 21,
+    SwitchStateMsg = 22,
+    StateCmdMsg = 23,
+    KcpConnectSuccessMsg = 24,
+    KcpErrorMsg = 25,
+    KcpReconnectMsg = 26,
+    ChangeOutfitMsg = 27,
+    GetRegisterPageConfigMsg = 28,
+}
