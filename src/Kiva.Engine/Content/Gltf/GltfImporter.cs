@@ -7,7 +7,8 @@ namespace Kiva.Engine;
 /// Reads glTF 2.0 (.glb, or .gltf with its files) into our scene graph: nodes become template objects with their
 /// names, meshes become mesh or skinned mesh renderers (skins with their joints and inverse bind matrices),
 /// materials keep base colour and texture, animations become clips targeting transforms by name path. A file
-/// that cannot be read logs an error naming it and gives null.
+/// that cannot be read logs an error naming it and gives null. A .gltf may refer only to files in its own folder
+/// (or below it); a .glb read from memory to none.
 /// </summary>
 public static class GltfImporter
 {
@@ -15,16 +16,34 @@ public static class GltfImporter
 
     /// <summary>A model from the bytes of a .glb file.</summary>
     public static ModelAsset? Load(byte[] glb, string name) =>
-        Read(name, () => G.ModelRoot.ParseGLB(new ArraySegment<byte>(glb), Settings()));
+        Read(name, () => Context(uri => throw new InvalidDataException($"a model read from memory cannot load {uri}"))
+            .ReadSchema2(new MemoryStream(glb, writable: false)));
 
     /// <summary>A model from a .glb or .gltf file; a .gltf finds its buffers and images beside it.</summary>
     public static ModelAsset? LoadFile(string path, string? name = null)
     {
         var display = name ?? Path.GetFileName(path);
-        return Read(display, () => G.ModelRoot.Load(path, Settings()));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Read(display, () =>
+        {
+            using var stream = File.OpenRead(path);
+            return Context(uri => File.ReadAllBytes(Beside(folder, uri))).ReadSchema2(stream);
+        });
     }
 
-    private static G.ReadSettings Settings() => new() { Validation = SharpGLTF.Validation.ValidationMode.TryFix };
+    private static G.ReadContext Context(Func<string, byte[]> readFile) =>
+        G.ReadContext.Create(uri => new ArraySegment<byte>(readFile(uri)))
+            .WithSettingsFrom(new G.ReadSettings { Validation = SharpGLTF.Validation.ValidationMode.TryFix });
+
+    /// <summary>The file a model refers to, which must lie in the model's folder or below it.</summary>
+    private static string Beside(string folder, string uri)
+    {
+        var relative = Uri.UnescapeDataString(uri).Replace('\\', '/');
+        var full = Path.GetFullPath(Path.Combine(folder, relative));
+        if (Path.IsPathRooted(relative) || relative.Contains(':') || !full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException($"it refers to {uri}, outside its folder");
+        return full;
+    }
 
     private static ModelAsset? Read(string name, Func<G.ModelRoot> parse)
     {

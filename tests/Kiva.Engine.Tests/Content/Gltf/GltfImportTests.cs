@@ -154,6 +154,38 @@ public class GltfImportTests : IDisposable
         Assert.Contains(errors, e => e.Contains("broken.glb"));
     }
 
+    /// <summary>A .gltf of one triangle whose buffer is the file at <paramref name="bufferUri"/>.</summary>
+    private static string TriangleGltf(string bufferUri) => $$$"""
+        {"asset": {"version": "2.0"}, "scene": 0, "scenes": [{"nodes": [0]}],
+         "nodes": [{"name": "Tri", "mesh": 0}],
+         "meshes": [{"primitives": [{"attributes": {"POSITION": 0}}]}],
+         "buffers": [{"uri": "{{{bufferUri}}}", "byteLength": 36}],
+         "bufferViews": [{"buffer": 0, "byteOffset": 0, "byteLength": 36}],
+         "accessors": [{"bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [1, 1, 0]}]}
+        """;
+
+    private static byte[] TriangleBuffer() => MemoryMarshal.AsBytes(new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(0, 1, 0) }.AsSpan()).ToArray();
+
+    [Theory]
+    [InlineData("tri.bin", true)]
+    [InlineData("parts/tri.bin", true)]
+    [InlineData("../outside.bin", false)]
+    [InlineData("{root}/outside.bin", false)]
+    public void AGltfReadsOnlyFilesInItsOwnFolder(string uri, bool loads)
+    {
+        var root = Directory.CreateTempSubdirectory("kiva-gltf-").FullName;
+        var folder = Directory.CreateDirectory(Path.Combine(root, "model")).FullName;
+        Directory.CreateDirectory(Path.Combine(folder, "parts"));
+        foreach (var p in new[] { Path.Combine(folder, "tri.bin"), Path.Combine(folder, "parts", "tri.bin"), Path.Combine(root, "outside.bin") })
+            File.WriteAllBytes(p, TriangleBuffer());
+        var file = Path.Combine(folder, "tri.gltf");
+        File.WriteAllText(file, TriangleGltf(uri.Replace("{root}", root)));
+        var model = GltfImporter.LoadFile(file);
+        Assert.Equal(loads, model is not null);
+        if (loads) Assert.Equal(3, model!.Root.GetComponentInChildren<MeshRenderer>(true)!.Mesh!.VertexCount);
+        Directory.Delete(root, true);
+    }
+
     [Fact]
     public void BuiltInResourcesLoadModelsByPathAsTemplatesOrAssets()
     {
