@@ -87,8 +87,10 @@ public static class GltfImporter
             foreach (var (node, t) in nodes)
                 if (node.Mesh is not null) AddRenderers(node, t);
             var clips = model.LogicalAnimations.Select(ToClip).ToArray();
+            var extras = nodes.Where(n => n.Key.Extras is not null)
+                .ToDictionary(n => n.Value.GetPath(root.Transform), n => n.Key.Extras!.ToJsonString());
             return new ModelAsset(name, root, clips, meshes.Values.ToArray(), materials.Values.ToArray(),
-                textures.Values.OfType<Texture2D>().ToArray());
+                textures.Values.OfType<Texture2D>().ToArray(), extras);
         }
 
         public void Discard()

@@ -7,8 +7,9 @@ namespace Kiva.Engine;
 public sealed class ModelAsset
 {
     internal ModelAsset(string name, GameObject root, IReadOnlyList<AnimationClip> clips, IReadOnlyList<Mesh> meshes,
-        IReadOnlyList<Material> materials, IReadOnlyList<Texture2D> textures)
+        IReadOnlyList<Material> materials, IReadOnlyList<Texture2D> textures, IReadOnlyDictionary<string, string> nodeExtras)
     {
+        NodeExtras = nodeExtras;
         Name = name;
         Root = root;
         Clips = clips;
@@ -28,6 +29,12 @@ public sealed class ModelAsset
     public IReadOnlyList<Mesh> Meshes { get; }
     public IReadOnlyList<Material> Materials { get; }
     public IReadOnlyList<Texture2D> Textures { get; }
+
+    /// <summary>
+    /// The JSON "extras" of nodes that carry some, by path from <see cref="Root"/> ("Figure/Hips"); the content
+    /// layer reads them to set up its own components.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> NodeExtras { get; }
 
     public AnimationClip? FindClip(string name) => Clips.FirstOrDefault(c => c.Name == name);
 }

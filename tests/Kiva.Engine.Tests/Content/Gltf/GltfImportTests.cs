@@ -30,6 +30,7 @@ public class GltfImportTests : IDisposable
         hips.LocalMatrix = HipsBind;
         var spine = hips.CreateNode("Spine");
         spine.LocalMatrix = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+        spine.Extras = System.Text.Json.Nodes.JsonNode.Parse("{\"slot\": \"hair\"}");
         var meshNode = body.CreateNode("BodyMesh");
 
         var mesh = model.CreateMesh("BodyMesh");
@@ -113,6 +114,7 @@ public class GltfImportTests : IDisposable
         Assert.True(clip.Looping);
         var curve = Assert.Single(clip.Curves);
         Assert.Equal(("Body/Hips/Spine", CurveProperty.Rotation), (curve.Path, curve.Property));
+        Assert.Equal("{\"slot\":\"hair\"}", Assert.Single(model.NodeExtras, e => e.Key == "Body/Hips/Spine").Value);
     }
 
     [Fact]
