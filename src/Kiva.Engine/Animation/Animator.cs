@@ -16,11 +16,11 @@ public sealed class Animator : Component
         public bool JustSet = true;
     }
 
-    private readonly PoseMixer mixer = new();
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private readonly List<(AnimationEvent Event, AnimationClip Clip)> fired = new();
-    private readonly List<AnimationEvent> scratch = new();
-    private readonly List<AnimatorState> entered = new();
+    private PoseMixer mixer = new();
+    private HashSet<string> triggers = new(StringComparer.Ordinal);
+    private List<(AnimationEvent Event, AnimationClip Clip)> fired = new();
+    private List<AnimationEvent> scratch = new();
+    private List<AnimatorState> entered = new();
     private AnimatorController? controller;
     private Playback? current;
     private Playback? fading;
@@ -127,8 +127,14 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() => GameObject.Engine.GetSystem<AnimationSystem>().Unregister(this);
 
+    /// <summary>A clone plays from its default state with its own working state.</summary>
     protected internal override void OnCloned(Component source, CloneMap map)
     {
+        mixer = new PoseMixer();
+        triggers = new HashSet<string>(StringComparer.Ordinal);
+        fired = new();
+        scratch = new();
+        entered = new();
         current = null;
         fading = null;
         Output = null;

@@ -120,6 +120,24 @@ public class AnimatorTests : IDisposable
         Assert.Equal(["step@0.5"], log.Calls);
     }
 
+    [Fact]
+    public void ClonesOfATemplateWithAnAnimatorPlayOnTheirOwn()
+    {
+        var template = GameObject.CreatePrefab("Template");
+        var arm = new GameObject("Arm", new GameObject("Hips", template.Transform).Transform);
+        var controller = TwoStates();
+        controller.Find("idle")!.AddTriggerTransition(controller.Find("wave")!, "go", duration: 0f);
+        template.AddComponent<Animator>().Controller = controller;
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        t.Step();
+        b.GetComponent<Animator>()!.SetTrigger("go");
+        t.Step(2);
+        Assert.Equal(0f, a.Transform.Find("Hips/Arm")!.LocalPosition.X);
+        Assert.Equal(1f, b.Transform.Find("Hips/Arm")!.LocalPosition.X);
+        Assert.Equal(0f, arm.Transform.LocalPosition.X);
+    }
+
     public sealed class EntryLog : AnimatorStateBehaviour
     {
         public int Count { get; private set; }
