@@ -189,6 +189,38 @@ public class GltfImportTests : IDisposable
     }
 
     [Fact]
+    public void AnIndexPastTheVerticesIsRefusedWithALoggedErrorRatherThanDrawnOutOfBounds()
+    {
+        var folder = Directory.CreateTempSubdirectory("kiva-gltf-").FullName;
+        var indices = MemoryMarshal.AsBytes(new uint[] { 0, 1, 7 }.AsSpan()).ToArray();
+        File.WriteAllBytes(Path.Combine(folder, "tri.bin"), [.. TriangleBuffer(), .. indices]);
+        var json = TriangleGltf("tri.bin")
+            .Replace("\"byteLength\": 36}],\n", "\"byteLength\": 48}],\n")
+            .Replace("\"attributes\": {\"POSITION\": 0}", "\"attributes\": {\"POSITION\": 0}, \"indices\": 1")
+            .Replace("\"bufferViews\": [{\"buffer\": 0, \"byteOffset\": 0, \"byteLength\": 36}]",
+                "\"bufferViews\": [{\"buffer\": 0, \"byteOffset\": 0, \"byteLength\": 36}, {\"buffer\": 0, \"byteOffset\": 36, \"byteLength\": 12}]")
+            .Replace("\"max\": [1, 1, 0]}]", "\"max\": [1, 1, 0]}, {\"bufferView\": 1, \"componentType\": 5125, \"count\": 3, \"type\": \"SCALAR\"}]");
+        var file = Path.Combine(folder, "bad-index.gltf");
+        File.WriteAllText(file, json);
+        var errors = new List<string>();
+        void Capture(LogEntry e)
+        {
+            if (e.Level == LogLevel.Error) errors.Add(e.Message);
+        }
+        Log.MessageReceived += Capture;
+        try
+        {
+            Assert.Null(GltfImporter.LoadFile(file));
+        }
+        finally
+        {
+            Log.MessageReceived -= Capture;
+            Directory.Delete(folder, true);
+        }
+        Assert.Contains(errors, e => e.Contains("bad-index.gltf"));
+    }
+
+    [Fact]
     public void BuiltInResourcesLoadModelsByPathAsTemplatesOrAssets()
     {
         var dir = Path.Combine(t.ResourcesDir, "Prefabs", "Model");
