@@ -10,8 +10,12 @@ internal static class TrianglePainter
     {
         if (tris.Texture is not null && texture is null) return;
         var c = tris.Color.ToColor32();
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        // Set before and again after Begin: a draw whose mode changes is reset to rlgl's default (white)
+        // texture, and a draw split off by a texture change keeps whatever mode its slot had.
+        var textureId = texture?.Id ?? Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var hasUv = tris.Texture is not null && tris.Uvs.Length >= tris.Positions.Length;
         for (var i = 0; i + 2 < tris.Positions.Length; i += 3)

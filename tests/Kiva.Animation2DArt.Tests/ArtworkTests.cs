@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -12,6 +14,18 @@ public class ArtworkTests
             if (File.Exists(Path.Combine(dir.FullName, "Kiva.slnx"))) return Path.Combine(dir.FullName, "src", "Kiva.Module", "Resources");
         throw new DirectoryNotFoundException("repository root not found");
     }
+
+    private static SkeletonGraphic OnCanvas(string name, string data)
+    {
+        var canvas = UiElement.Create("Canvas");
+        canvas.GameObject.AddComponent<Canvas>();
+        var g = UiElement.Create(name, canvas, Vector2.Zero, new Vector2(160, 160)).GameObject.AddComponent<SkeletonGraphic>();
+        g.SkeletonData = Resources.Load<SkeletonData>(data);
+        return g;
+    }
+
+    private static List<OverlayTriangles> Drawn(GameEngine engine) =>
+        engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayTriangles>().ToList();
 
     [Fact]
     public void TheShippedFilesAreWhatTheGeneratorMakes()
@@ -29,8 +43,7 @@ public class ArtworkTests
     public void TheSpinnersBrightBarRunsRoundClockwise()
     {
         using var engine = new GameEngine(new EngineOptions { ResourcesPath = ModuleResources(), PersistentDataPath = Directory.CreateTempSubdirectory("kiva-art-").FullName });
-        var g = new GameObject("spinner").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Loading/loading_SkeletonData");
+        var g = OnCanvas("spinner", "Spines/Loading/loading_SkeletonData");
         g.Material = Resources.Load<Material>("Materials/SkeletonGraphicDefault");
         g.Initialize();
         Assert.Equal("loading", g.AnimationState!.GetCurrent(0)!.Animation.Name);
@@ -39,9 +52,9 @@ public class ArtworkTests
         engine.StepFrames(2);
         for (var i = 0; i < 4; i++)
         {
-            var bars = engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayImage>().ToList();
+            var bars = Drawn(engine);
             Assert.Equal(12, bars.Count);
-            leads.Add(bars.FindIndex(b => b.Tint.A == bars.Max(x => x.Tint.A)));
+            leads.Add(bars.FindIndex(b => b.Color.A == bars.Max(x => x.Color.A)));
             engine.StepFrames(5);
         }
         Assert.Equal([0, 2, 4, 6], leads);
@@ -53,14 +66,13 @@ public class ArtworkTests
     public void TheMascotHasItsAnimationsAndTheyMoveIt(string animation)
     {
         using var engine = new GameEngine(new EngineOptions { ResourcesPath = ModuleResources(), PersistentDataPath = Directory.CreateTempSubdirectory("kiva-art-").FullName });
-        var g = new GameObject("morvi").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Morvi/morvi_SkeletonData");
+        var g = OnCanvas("morvi", "Spines/Morvi/morvi_SkeletonData");
         g.Initialize();
         Assert.NotNull(g.AnimationState!.SetAnimation(0, animation, true));
         engine.Step();
-        var before = engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayImage>().Select(i => i.Rect).ToArray();
+        var before = Drawn(engine).SelectMany(q => q.Positions).ToArray();
         engine.StepFrames(6);
-        var after = engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayImage>().Select(i => i.Rect).ToArray();
+        var after = Drawn(engine).SelectMany(q => q.Positions).ToArray();
         Assert.True(before.Length >= 9);
         Assert.NotEqual(before, after);
     }

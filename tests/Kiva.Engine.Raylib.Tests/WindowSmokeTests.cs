@@ -41,6 +41,23 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void TheMotionGalleryDrawsTexturedTurningUiAndChangesOverTime()
+    {
+        var dir = Directory.CreateTempSubdirectory("kiva-shot-").FullName;
+        var shots = new[] { 40, 70 }.Select(frames =>
+        {
+            var shot = Path.Combine(dir, $"motion{frames}.png");
+            var (code, output) = RunHost($"--scene MotionGallery --frames {frames} --screenshot \"{shot}\"", withDisplay: true);
+            Assert.True(code == 0, output);
+            return Texture2D.FromPng(File.ReadAllBytes(shot))!;
+        }).ToArray();
+        // The mascot's body is drawn from its atlas as textured triangles: pink, not the blank texture's white.
+        var body = shots[0].GetPixel32(250, 442);
+        Assert.True(body.R > body.G + 40, $"mascot body pixel {body}");
+        Assert.NotEqual(shots[0].GetPixels32(), shots[1].GetPixels32());
+    }
+
+    [Fact]
     public void WithoutADisplayTheProgramSaysSoAndExitsNonZero()
     {
         var (code, output) = RunHost("--frames 5", withDisplay: false);

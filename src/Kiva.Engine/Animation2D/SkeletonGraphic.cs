@@ -1,18 +1,17 @@
 using System.Numerics;
+using Kiva.Engine.UI;
 
 namespace Kiva.Engine;
 
 /// <summary>
-/// Draws a 2D skeleton and plays its animations: the loading spinners and page animations. The drawing is
-/// centred on the object's position in screen pixels (where screen-space UI places its objects), <see cref="Size"/>
-/// pixels large, turned and scaled with the object. Set <see cref="SkeletonData"/> and call
-/// <see cref="Initialize"/>, or set the data before the object wakes: the starting animation then loops.
+/// A UI graphic that draws a 2D skeleton and plays its animations: the loading spinners and page
+/// animations. The drawing keeps its proportions and fills the element's rectangle, centred on it; canvas
+/// groups, masks and the canvas's scaling apply as to any graphic. Set <see cref="SkeletonData"/> and call
+/// <see cref="Initialize"/>, or set the data before the object wakes: the starting animation then plays.
 /// </summary>
-public sealed class SkeletonGraphic : Behaviour, IOverlayDrawer
+public sealed class SkeletonGraphic : Graphic
 {
     private SkeletonData? data;
-    private Vector2? size;
-    private bool registered;
 
     public SkeletonData? SkeletonData
     {
@@ -23,19 +22,10 @@ public sealed class SkeletonGraphic : Behaviour, IOverlayDrawer
     /// <summary>Tints the drawing by its colour.</summary>
     public Material? Material { get; set; }
 
-    public Color Color { get; set; } = Color.White;
-
     /// <summary>Played on track 0 by <see cref="Initialize"/>; the data's default animation when empty.</summary>
     public string? StartingAnimation { get; set; }
 
     public bool StartingLoop { get; set; } = true;
-
-    /// <summary>Drawing size in pixels; the data's own size when not set.</summary>
-    public Vector2 Size
-    {
-        get => size ?? data?.Size ?? Vector2.Zero;
-        set => size = value;
-    }
 
     /// <summary>Plays on real time, so a spinner keeps turning while the game is paused.</summary>
     public bool UseRealTime { get; set; }
@@ -48,10 +38,6 @@ public sealed class SkeletonGraphic : Behaviour, IOverlayDrawer
     public AnimationState? AnimationState { get; private set; }
 
     public bool IsValid => Skeleton is not null;
-
-    public Camera? OverlayCamera { get; set; }
-
-    public int OverlayOrder { get; set; } = 100;
 
     /// <summary>Builds the pose from <see cref="SkeletonData"/> and starts the starting animation; with
     /// <paramref name="overwrite"/> false an existing pose of the same data is kept.</summary>
@@ -71,27 +57,21 @@ public sealed class SkeletonGraphic : Behaviour, IOverlayDrawer
         AnimationState.Apply(Skeleton);
     }
 
+    /// <summary>Sizes the element to the skeleton's own size.</summary>
+    public override void SetNativeSize()
+    {
+        if (data is not null) RectTransform.SizeDelta = data.Size;
+    }
+
     protected internal override void Awake()
     {
+        base.Awake();
         if (data is not null && Skeleton is null) Initialize();
-    }
-
-    protected internal override void OnEnable()
-    {
-        if (registered) return;
-        GameObject.Engine.Rendering.AddOverlay(this);
-        registered = true;
-    }
-
-    protected internal override void OnDisable()
-    {
-        GameObject.Engine.Rendering.RemoveOverlay(this);
-        registered = false;
     }
 
     protected internal override void OnCloned(Component source, CloneMap map)
     {
-        registered = false;
+        base.OnCloned(source, map);
         Skeleton = null;
         AnimationState = null;
     }
@@ -108,27 +88,33 @@ public sealed class SkeletonGraphic : Behaviour, IOverlayDrawer
         AnimationState.Apply(Skeleton);
     }
 
-    public void DrawOverlay(OverlayList list)
+    protected internal override void OnPaint(UiPaintContext context, Color color)
     {
-        if (Skeleton is not { } skeleton || !IsActiveAndEnabled || data is null || data.Size.X <= 0 || data.Size.Y <= 0) return;
-        var origin = new Vector2(Transform.Position.X, Transform.Position.Y);
-        var lossy = Transform.LossyScale;
-        var scale = Size / data.Size * new Vector2(lossy.X, lossy.Y);
-        var turn = Rigidbody2D.AngleOf(Transform);
-        var cos = MathF.Cos(turn * MathX.Deg2Rad);
-        var sin = MathF.Sin(turn * MathX.Deg2Rad);
-        var tint = Color * (Material?.Color ?? Color.White);
+        if (Skeleton is not { } skeleton || data is null || data.Size.X <= 0 || data.Size.Y <= 0) return;
+        var rect = RectTransform.Rect;
+        var scale = MathF.Min(rect.Width / data.Size.X, rect.Height / data.Size.Y);
+        if (scale <= 0f) return;
+        var centre = rect.Center;
+        var tint = color * (Material?.Color ?? Color.White);
+        Span<Vector2> quad = stackalloc Vector2[6];
+        Span<Vector2> uvs = stackalloc Vector2[6];
         for (var i = 0; i < skeleton.Slots.Count; i++)
         {
             var pose = skeleton.Slots[i];
             if (pose.Region is null || !data.Regions.TryGetValue(pose.Region, out var region)) continue;
-            var color = pose.Color * tint;
-            if (color.A <= 0.001f) continue;
-            var (centre, rotation, slotSize) = skeleton.SlotPlacement(i);
-            var c = centre * scale;
-            var at = origin + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos);
-            var drawn = slotSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            list.Add(new OverlayImage(data.Atlas, new Rect(at.X - drawn.X / 2, at.Y - drawn.Y / 2, drawn.X, drawn.Y), region.Uv, color, rotation + turn));
+            var c = pose.Color * tint;
+            if (c.A <= 0.001f) continue;
+            var (at, rotation, size) = skeleton.SlotPlacement(i);
+            var mid = centre + at * scale;
+            var turn = rotation * MathX.Deg2Rad;
+            var x = new Vector2(MathF.Cos(turn), MathF.Sin(turn)) * (size.X * scale / 2f);
+            var y = new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * (size.Y * scale / 2f);
+            Vector2 bl = mid - x - y, tl = mid - x + y, tr = mid + x + y, br = mid + x - y;
+            quad[0] = bl; quad[1] = tl; quad[2] = tr; quad[3] = bl; quad[4] = tr; quad[5] = br;
+            var uv = region.Uv;
+            uvs[0] = uv.Min; uvs[1] = new Vector2(uv.XMin, uv.YMax); uvs[2] = uv.Max;
+            uvs[3] = uv.Min; uvs[4] = uv.Max; uvs[5] = new Vector2(uv.XMax, uv.YMin);
+            context.DrawTriangles(RectTransform, quad, uvs, data.Atlas, c);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiva.Engine.Tests.Support;
+using Kiva.Engine.UI;
 
 namespace Kiva.Engine.Tests.Animation2D;
 
@@ -31,27 +32,48 @@ public class SkeletonGraphicTests
         return t;
     }
 
-    private static List<OverlayImage> Drawn(TestEngine t) =>
-        t.Engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayImage>().ToList();
+    private static List<OverlayTriangles> Drawn(TestEngine t) =>
+        t.Engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayTriangles>().ToList();
+
+    /// <summary>A 100 × 100 graphic centred on the screen point given, on a screen-space canvas.</summary>
+    private static SkeletonGraphic Graphic(TestEngine t, Vector2 screenCentre)
+    {
+        var canvas = UiElement.Create("Canvas");
+        canvas.GameObject.AddComponent<Canvas>();
+        var half = new Vector2(t.Engine.Screen.Width, t.Engine.Screen.Height) / 2f;
+        var rt = UiElement.Create("spinner", canvas, screenCentre - half, new Vector2(100, 100));
+        var g = rt.GameObject.AddComponent<SkeletonGraphic>();
+        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        return g;
+    }
+
+    private static Vector2 Centre(OverlayTriangles quad) => (quad.Positions[0] + quad.Positions[2]) / 2f;
+
+    private static float Turn(OverlayTriangles quad)
+    {
+        var right = quad.Positions[5] - quad.Positions[0];
+        return MathF.Atan2(right.Y, right.X) * MathX.Rad2Deg;
+    }
 
     [Fact]
     public void TheDefaultAnimationLoopsAndMovesTheDrawing()
     {
         using var t = WithArm();
-        var go = new GameObject("spinner");
-        go.Transform.Position = new Vector3(200, 300, 0);
-        var g = go.AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        var g = Graphic(t, new Vector2(200, 300));
         g.Initialize();
+        g.Freeze = true;
+        t.Step();
         var first = Drawn(t).Single();
-        Assert.Equal(new Vector2(230, 300), first.Rect.Center);
-        Assert.Equal(new Vector2(8, 8), first.Rect.Size);
+        Assert.Equal(230f, Centre(first).X, 3);
+        Assert.Equal(300f, Centre(first).Y, 3);
+        Assert.Equal(8f, Vector2.Distance(first.Positions[0], first.Positions[5]), 3);
 
+        g.Freeze = false;
         t.Step(15);
         var half = Drawn(t).Single();
-        Assert.Equal(45f, half.RotationDegrees, 2);
-        Assert.Equal(210f + 20f * MathF.Cos(MathF.PI / 4), half.Rect.Center.X, 2);
-        Assert.Equal(300f + 20f * MathF.Sin(MathF.PI / 4), half.Rect.Center.Y, 2);
+        Assert.Equal(45f, Turn(half), 2);
+        Assert.Equal(210f + 20f * MathF.Cos(MathF.PI / 4), Centre(half).X, 2);
+        Assert.Equal(300f + 20f * MathF.Sin(MathF.PI / 4), Centre(half).Y, 2);
 
         var loops = 0;
         g.AnimationState!.GetCurrent(0)!.Complete += _ => loops++;
@@ -63,22 +85,20 @@ public class SkeletonGraphicTests
     public void APlayOnceAnimationHoldsItsLastPoseAndCompletesOnce()
     {
         using var t = WithArm();
-        var g = new GameObject("g").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        var g = Graphic(t, new Vector2(200, 300));
         g.Initialize();
         var completions = 0;
         g.AnimationState!.SetAnimation(0, "swing", loop: false)!.Complete += _ => completions++;
         t.Step(60);
         Assert.Equal(1, completions);
-        Assert.Equal(90f, Drawn(t).Single().RotationDegrees, 2);
+        Assert.Equal(90f, Turn(Drawn(t).Single()), 2);
     }
 
     [Fact]
     public void AHigherTrackWinsAndQueuedAnimationsFollow()
     {
         using var t = WithArm();
-        var g = new GameObject("g").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        var g = Graphic(t, new Vector2(200, 300));
         g.Initialize();
         g.AnimationState!.SetAnimation(1, "blink", loop: true);
         t.Step(9);
@@ -97,8 +117,7 @@ public class SkeletonGraphicTests
     public void AnUnknownAnimationNameIsAnErrorNotACrash()
     {
         using var t = WithArm();
-        var g = new GameObject("g").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        var g = Graphic(t, new Vector2(200, 300));
         g.Initialize();
         Assert.Null(g.AnimationState!.SetAnimation(0, "dance", true));
         Assert.Equal("swing", g.AnimationState.GetCurrent(0)!.Animation.Name);
@@ -131,11 +150,11 @@ public class SkeletonGraphicTests
     {
         using var t = WithArm();
         File.WriteAllText(Path.Combine(t.ResourcesDir, "Tint.mat"), """{ "color": "#ff000080", "shading": "unlit", "transparent": true }""");
-        var g = new GameObject("g").AddComponent<SkeletonGraphic>();
-        g.SkeletonData = Resources.Load<SkeletonData>("Spines/Arm/arm_SkeletonData");
+        var g = Graphic(t, new Vector2(200, 300));
         g.Material = Resources.Load<Material>("Tint");
         g.Initialize();
-        var tint = Drawn(t).Single().Tint;
+        t.Step();
+        var tint = Drawn(t).Single().Color;
         Assert.Equal(1f, tint.R);
         Assert.Equal(0f, tint.G);
         Assert.Equal(0.5f, tint.A, 2);

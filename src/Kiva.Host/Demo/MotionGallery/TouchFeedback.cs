@@ -1,15 +1,17 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 
 namespace Kiva.Host.Demo.MotionGallery;
 
-/// <summary>Shows where the gestures land: a ripple per tap, a line for drags and the last swipe's direction; taps click.</summary>
+/// <summary>Shows where the gestures land: a ripple per tap and a line about the last gesture; taps click.</summary>
 public sealed class TouchFeedback : Behaviour, IOverlayDrawer
 {
     private readonly List<(Vector2 At, float Radius, float Alpha)> ripples = new();
-    private string status = "点一点、双击、滑动试试 · tap, double tap, swipe";
     private AudioSource? sound;
     private AudioClip? click;
+
+    public Text? Status { get; set; }
 
     public Camera? OverlayCamera => null;
     public int OverlayOrder => 50;
@@ -34,6 +36,12 @@ public sealed class TouchFeedback : Behaviour, IOverlayDrawer
     {
         sound = GameObject.AddComponent<AudioSource>();
         click = SynthClips.Click();
+        Say("点一点、双击、滑动试试 · tap, double tap, swipe");
+    }
+
+    private void Say(string text)
+    {
+        if (Status is not null) Status.Value = text;
     }
 
     private void OnTap(Gesture g)
@@ -45,12 +53,12 @@ public sealed class TouchFeedback : Behaviour, IOverlayDrawer
             if (index < ripples.Count) ripples[index] = (g.Position, 10f + 40f * k, 0.6f * (1f - k));
         }).SetTarget(this);
         if (click is not null) sound?.PlayOneShot(click);
-        status = $"轻点 tap ({g.Position.X:0}, {g.Position.Y:0})";
+        Say($"轻点 tap ({g.Position.X:0}, {g.Position.Y:0})");
     }
 
-    private void OnSwipe(Gesture g) => status = $"滑动 swipe {g.SwipeDirection} · {g.Speed:0} px/s";
+    private void OnSwipe(Gesture g) => Say($"滑动 swipe {g.SwipeDirection} · {g.Speed:0} px/s");
 
-    private void OnPinch(Gesture g) => status = $"捏合 pinch {g.DeltaPinch:+0;-0}";
+    private void OnPinch(Gesture g) => Say($"捏合 pinch {g.DeltaPinch:+0;-0}");
 
     protected override void LateUpdate()
     {
@@ -59,9 +67,7 @@ public sealed class TouchFeedback : Behaviour, IOverlayDrawer
 
     public void DrawOverlay(OverlayList list)
     {
-        var h = GameObject.Engine.Screen.Height;
-        list.Add(new OverlayText(Font.Default, status, new Vector2(24, h - 640), 16, new Color(0.45f, 0.38f, 0.55f)));
         foreach (var (at, radius, alpha) in ripples)
-            if (alpha > 0.001f) list.Add(new OverlayCircle(at, radius, new Color(1f, 0.42f, 0.6f, alpha)));
+            if (alpha > 0.001f) list.Add(new OverlayCircle(at, radius, MotionGalleryScene.Accent.WithAlpha(alpha)));
     }
 }
