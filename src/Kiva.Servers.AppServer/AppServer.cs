@@ -69,6 +69,9 @@ public sealed class AppServer : IAsyncDisposable
         app.MapPost("/session/login", (HttpContext http) => Service(http, ServiceApi.Login));
         app.MapPost("/service/session/verify", (HttpContext http) => Service(http, ServiceApi.Verify));
         app.MapPost("/service/balance/charge", (HttpContext http) => Service(http, ServiceApi.Charge));
+        app.MapPost("/service/balance/credit", (HttpContext http) => Service(http, ServiceApi.Credit));
+        app.MapPost("/service/battle/fighter", (HttpContext http) => Service(http, ServiceApi.Fighter));
+        app.MapPost("/service/battle/robot", (HttpContext http) => Service(http, ServiceApi.Robot));
         app.MapPost("/service/battle/result", (HttpContext http) => Service(http, ServiceApi.RecordBattle));
         app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure));
         foreach (var kind in new[] { "user", "gumlo" })

@@ -18,6 +18,7 @@ public sealed class AppServices
         Battles = new BattleStore(Database);
         Tables = new ConfigTableStore(Database);
         Failures = new FailureSwitch();
+        BattleGateway = options.BattleGateway;
         foreach (var rule in options.Failures) Failures.Set(rule);
     }
 
@@ -32,6 +33,9 @@ public sealed class AppServices
     public ConfigTableStore Tables { get; }
     public FailureSwitch Failures { get; }
     public SessionTokens Tokens { get; } = new();
+
+    /// <summary>What API 40009 answers; a host that starts the battle server after this one sets it then.</summary>
+    public string BattleGateway { get; set; }
 
     /// <summary>"http://127.0.0.1:port", known once the server listens.</summary>
     public string BaseAddress { get; set; } = "";

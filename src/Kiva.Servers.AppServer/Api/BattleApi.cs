@@ -17,7 +17,7 @@ public static class BattleApi
         new(40006, "/trell/user/v1/gumlo/card/query", Card),
         new(40007, "/trell/user/v1/gumlo/rank/query", r => Rank(r, byWinRate: true)),
         new(40008, "/trell/user/v1/gumlo/history/query", History),
-        new(40009, "/trell/gate/domain", call => ApiReply.Ok(JsonValue.Create(call.Services.Options.BattleGateway))),
+        new(40009, "/trell/gate/domain", call => ApiReply.Ok(JsonValue.Create(call.Services.BattleGateway))),
         new(40010, "/trell/user/v1/gumlo/achievement/rank/query", r => Rank(r, byWinRate: false)),
         new(40011, "/trell/user/v1/gumlo/rank/desc", _ => ApiReply.Ok(new JsonObject
         {

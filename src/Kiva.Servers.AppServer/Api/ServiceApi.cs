@@ -1,11 +1,12 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiva.Servers.AppServer.Storage;
 
 namespace Kiva.Servers.AppServer.Api;
 
 /// <summary>What the host and the battle server ask with the host key: sign a user in, check a token, charge
-/// an entry fee, store a battle's result, and switch failures on and off.</summary>
+/// an entry fee (and give it back), describe a fighter, store a battle's result, and switch failures on and off.</summary>
 public static class ServiceApi
 {
     /// <summary>{uid} → {token, uid}: a new random token for a known person.</summary>
@@ -35,6 +36,55 @@ public static class ServiceApi
         if (!s.Users.Charge(uid, amount)) return new ApiReply(ApiCodes.Forbidden, "dorrel不足", null);
         return ApiReply.Ok(new JsonObject { ["balance"] = s.Users.Get(uid)!.Balance });
     }
+
+    /// <summary>{uid, amount}: gives back an entry fee that was charged for a battle that could not be made.</summary>
+    public static ApiReply Credit(RequestBody body, AppServices s)
+    {
+        var uid = body.RequiredLong("uid");
+        var amount = body.RequiredLong("amount");
+        if (amount <= 0) throw ApiError.BadRequest("amount");
+        if (s.Users.Get(uid) is not { IsRobot: false }) throw ApiError.NotFound("用户不存在");
+        using (var c = s.Database.Open()) s.Users.Credit(c, uid, amount);
+        return ApiReply.Ok(new JsonObject { ["balance"] = s.Users.Get(uid)!.Balance });
+    }
+
+    /// <summary>{uid} → what a battle shows of a person: name, picture, outfit, balance and throwable items.</summary>
+    public static ApiReply Fighter(RequestBody body, AppServices s) =>
+        s.Users.Get(body.RequiredLong("uid")) is { IsRobot: false } u
+            ? ApiReply.Ok(FighterOf(u, s))
+            : throw ApiError.NotFound("用户不存在");
+
+    /// <summary>The robot opponent, described like a person.</summary>
+    public static ApiReply Robot(RequestBody body, AppServices s) =>
+        s.Users.Robot() is { } u ? ApiReply.Ok(FighterOf(u, s)) : throw ApiError.NotFound("没有机器人");
+
+    private static JsonObject FighterOf(UserRecord u, AppServices s)
+    {
+        // Everyone throws something: a user who owns no item gets the catalogue's items.
+        var items = s.Battles.ItemsOf(u.Uid) is { Count: > 0 } owned ? owned : s.Battles.Items();
+        return new JsonObject
+        {
+            ["uid"] = u.Uid,
+            ["nickname"] = u.Nickname,
+            ["avatar"] = s.UserPicture(u.Uid),
+            ["avatar3D"] = s.Saved.Avatar(u.Uid) ?? AvatarDescription.Normalise(EmptyObject),
+            ["balance"] = u.Balance,
+            ["isRobot"] = u.IsRobot,
+            ["props"] = new JsonArray(items.Select(g => (JsonNode?)new JsonObject
+            {
+                ["propId"] = g.Id,
+                ["name"] = g.Name,
+                ["gumloIcon"] = s.PictureUrl("gumlo", g.Id),
+                ["grade"] = g.Grade.ToString(CultureInfo.InvariantCulture),
+                ["cd"] = g.Cd,
+                ["damage"] = g.Damage,
+                ["speed"] = g.Speed,
+            }).ToArray()),
+        };
+    }
+
+    // A person who never saved an avatar fights in the new description.
+    private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
 
     /// <summary>Stores a finished battle; the same battle id twice is stored once.</summary>
     public static ApiReply RecordBattle(RequestBody b, AppServices s)

@@ -25,6 +25,13 @@ public sealed class UserStore(AppDatabase db)
         return AppDatabase.Query(c, $"SELECT {Columns} FROM user WHERE is_robot = 0 ORDER BY uid", Read);
     }
 
+    /// <summary>The robot opponent (the first robot by uid), if the world has one.</summary>
+    public UserRecord? Robot()
+    {
+        using var c = db.Open();
+        return AppDatabase.Query(c, $"SELECT {Columns} FROM user WHERE is_robot = 1 ORDER BY uid LIMIT 1", Read).FirstOrDefault();
+    }
+
     public void Insert(SqliteConnection c, UserRecord u) => AppDatabase.Execute(c,
         $"INSERT INTO user ({Columns}) VALUES ($uid, $nick, $sex, $birthday, $sig, $accid, $balance, $robot, $freeze)",
         ("$uid", u.Uid), ("$nick", u.Nickname), ("$sex", u.Sex), ("$birthday", u.Birthday), ("$sig", u.Signature),

@@ -1,0 +1,45 @@
+using Kiva.Servers.Battle.AppLink;
+using Message.Frames;
+
+namespace Kiva.Servers.Battle;
+
+/// <summary>How one battle server runs: where it listens, whom it asks about users, and its timings.</summary>
+public sealed record BattleServerOptions
+{
+    /// <summary>Loopback port; 0 lets the system choose a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Checks tokens, describes fighters, charges fees and stores results.</summary>
+    public required IAppServerLink AppServer { get; init; }
+
+    /// <summary>The clock of every timer; tests pass a manual one.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public BattleRules Rules { get; init; } = new();
+
+    /// <summary>A person who has waited this long for a match fights the robot; 0 pairs with it at once.</summary>
+    public TimeSpan RobotAfter { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often the battle clock and snapshot go out.</summary>
+    public TimeSpan ClockInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>How finely the timers are looked at.</summary>
+    public TimeSpan PulseInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Between the "being created" notice of a play-again battle and its announcement.</summary>
+    public TimeSpan PlayAgainDelay { get; init; } = TimeSpan.FromMilliseconds(500);
+
+    /// <summary>A fighter away longer than this loses the battle.</summary>
+    public TimeSpan DisconnectGrace { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>A connection that sends nothing for this long is closed (heartbeats come every 5 s).</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The largest frame accepted from a client; anything bigger closes its connection.</summary>
+    public int MaxFrameBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Frames waiting to go out to one client; a client that falls further behind is dropped.</summary>
+    public int SendQueueLimit { get; init; } = 4096;
+
+    public BattleFrameLimits FrameLimits => new() { MaxFrameBytes = MaxFrameBytes };
+}

@@ -1,0 +1,146 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Kiva.Servers.AppServer;
+using Kiva.Servers.AppServer.Auth;
+using Kiva.Servers.Battle.AppLink;
+using Kiva.Servers.Battle.Bots;
+using Message;
+using Message.Requests;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Kiva.Servers.Battle.Tests.Support;
+
+/// <summary>
+/// A real app server and a real battle server on free loopback ports, the battle server's timers on a manual
+/// clock, and bots signed in as seeded users.
+/// </summary>
+public sealed class BattleRig : IAsyncDisposable
+{
+    public const long Alice = 100001;
+    public const long Bob = 100002;
+    public const long Robot = 900001;
+    public const long Poor = 100004;
+
+    /// <summary>Two head hits take a life: a life per two throws keeps the scripts short.</summary>
+    public static readonly BattleRules Rules = new() { HeadDamage = 200, UpperBodyDamage = 100, LowerBodyDamage = 50 };
+
+    private readonly List<BotClient> _bots = [];
+    private readonly string _dataDir;
+    private readonly HttpClient _http;
+
+    private BattleRig(AppServer.AppServer app, BattleServer battle, FakeTimeProvider clock, AppServerHttpLink link, string dataDir)
+    {
+        App = app;
+        Server = battle;
+        Clock = clock;
+        Link = link;
+        _dataDir = dataDir;
+        _http = new HttpClient { BaseAddress = new Uri(app.BaseAddress) };
+    }
+
+    public AppServer.AppServer App { get; }
+    public BattleServer Server { get; }
+    public FakeTimeProvider Clock { get; }
+    public AppServerHttpLink Link { get; }
+    public Dictionary<long, string> Tokens { get; } = [];
+
+    public static async Task<BattleRig> StartAsync(Func<BattleServerOptions, BattleServerOptions>? configure = null)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kiva-battle-tests", Guid.NewGuid().ToString("N"));
+        var app = await AppServer.AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = dataDir });
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        var link = new AppServerHttpLink(app.BaseAddress, app.HostKey.Value);
+        var options = new BattleServerOptions
+        {
+            AppServer = link,
+            Clock = clock,
+            Rules = Rules,
+            // Pairs people unless a test says otherwise; the robot test sets 0.
+            RobotAfter = TimeSpan.FromSeconds(10),
+        };
+        var battle = await BattleServer.StartAsync(configure?.Invoke(options) ?? options);
+        app.Services.BattleGateway = battle.Gateway;
+        return new BattleRig(app, battle, clock, link, dataDir);
+    }
+
+    public async Task<string> LoginAsync(long uid)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/session/login") { Content = JsonContent.Create(new { uid }) };
+        request.Headers.Add(HostKey.Header, App.HostKey.Value);
+        using var response = await _http.SendAsync(request);
+        var reply = (await response.Content.ReadFromJsonAsync<JsonObject>())!;
+        return Tokens[uid] = (string)reply["result"]!["token"]!;
+    }
+
+    public async Task<BotClient> BotAsync(long uid)
+    {
+        var token = Tokens.TryGetValue(uid, out var t) ? t : await LoginAsync(uid);
+        var bot = await BotClient.ConnectAsync(Server.Gateway, token, uid);
+        _bots.Add(bot);
+        return bot;
+    }
+
+    /// <summary>Calls an app-server endpoint as the user, the way the host relays the module's calls.</summary>
+    public async Task<JsonNode?> CallAsync(long uid, int httpId, object? body = null)
+    {
+        var path = AppServer.AppServer.Routes.Single(r => r.HttpId == httpId).Path;
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body ?? new { }) };
+        request.Headers.Add(AppServer.AppServer.TokenHeader, Tokens[uid]);
+        using var response = await _http.SendAsync(request);
+        var reply = (await response.Content.ReadFromJsonAsync<JsonObject>())!;
+        Assert.True((string?)reply["code"] == "8000", reply.ToJsonString());
+        return reply["result"];
+    }
+
+    public void Advance(TimeSpan by) => Clock.Advance(by);
+
+    /// <summary>Asks for a match and reads the three lobby frames in their order; the bot then holds the ids.</summary>
+    public static async Task<(UserMatchMsgRes Match, RoomMemberJoinNotify Room, BattleInitCompleteBroadCast Created)> ExpectMatchAsync(BotClient bot)
+    {
+        var match = await bot.WaitForAsync<UserMatchMsgRes>(GumloBattleMessageId.UserMatchMsgRes);
+        var room = (RoomMemberJoinNotify)(await bot.NextAsync()).Message!;
+        var created = (BattleInitCompleteBroadCast)(await bot.NextAsync()).Message!;
+        bot.Hold(created);
+        return (match, room, created);
+    }
+
+    /// <summary>Query, then ready: what the battle scene does when it opens. Gives the snapshot.</summary>
+    public static async Task<BattleDataBroadcast> EnterBattleAsync(BotClient bot)
+    {
+        await bot.SendAsync(GumloBattleMessageId.BattleDataQueryRequest, BattleRequests.DataQuery(bot.Uid));
+        var snapshot = await bot.WaitForAsync<BattleDataBroadcast>(GumloBattleMessageId.BattleDataQueryResponse);
+        await bot.SendAsync(GumloBattleMessageId.PlayerReadyRequest, BattleRequests.DataQuery(bot.Uid));
+        await bot.WaitForFrameAsync(GumloBattleMessageId.PlayerReadyResponse);
+        return snapshot;
+    }
+
+    /// <summary>The start, then the first snapshot with the whole battle time on the clock.</summary>
+    public static async Task ExpectStartAsync(BotClient bot)
+    {
+        await bot.WaitForFrameAsync(GumloBattleMessageId.BattleStartBroadcast);
+        var first = (BattleDataBroadcast)(await bot.NextAsync()).Message!;
+        Assert.Equal(((long)Rules.BattleTime.TotalMilliseconds, 2L), (first.BattleDuration, first.GameStatus));
+    }
+
+    public static PlayerBattleData Side(BattleDataBroadcast snapshot, long uid) =>
+        snapshot.Player1.Uid == uid ? snapshot.Player1 : snapshot.Player2;
+
+    /// <summary>Throws and gives the projectile id of the echo.</summary>
+    public static async Task<string> ThrowAsync(BotClient bot, long propId, params BotClient[] watchers)
+    {
+        await bot.SendAsync(GumloBattleMessageId.PlayerAttackRequest, BattleRequests.Attack(bot.Uid, 1, propId, 2.5f, new(0.6f, 0.8f)));
+        var echo = await bot.WaitForAsync<PlayerOperationBroadcast>(GumloBattleMessageId.PlayerOperationBroadcast);
+        foreach (var w in watchers) await w.WaitForAsync<PlayerOperationBroadcast>(GumloBattleMessageId.PlayerOperationBroadcast);
+        return echo.Operations.Single().PropUniqueId;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var bot in _bots) await bot.DisposeAsync();
+        await Server.DisposeAsync();
+        Link.Dispose();
+        _http.Dispose();
+        await App.DisposeAsync();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}
