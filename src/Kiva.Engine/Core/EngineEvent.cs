@@ -2,11 +2,14 @@ namespace Kiva.Engine;
 
 /// <summary>
 /// A list of listeners called in the order they were added. A clone of a component starts with an empty
-/// event, so listeners added to a template never fire for its copies.
+/// event, so listeners added to a template never fire for its copies; persistent listeners (a component
+/// and the name of one of its public methods, as view templates bind them) are kept, pointed at the clone's
+/// counterpart of their component, and run before the others.
 /// </summary>
 public class EngineEvent : ICloneForInstance
 {
     private readonly List<Action> listeners = new();
+    private readonly PersistentCalls persistent = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -16,9 +19,15 @@ public class EngineEvent : ICloneForInstance
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    public int PersistentListenerCount => persistent.Count;
+
+    /// <summary>Binds a public method of <paramref name="target"/> taking no arguments.</summary>
+    public void AddPersistentListener(Component target, string methodName) => persistent.Add(target, methodName, Type.EmptyTypes);
+
     /// <summary>Calls every listener present when the call starts; one that throws is logged and the rest still run.</summary>
     public void Invoke()
     {
+        persistent.Invoke([]);
         foreach (var l in listeners.ToArray())
         {
             try
@@ -38,13 +47,19 @@ public class EngineEvent : ICloneForInstance
         foreach (var l in listeners.ToArray()) l();
     }
 
-    public object CloneFor(CloneMap map) => new EngineEvent();
+    public object CloneFor(CloneMap map)
+    {
+        var clone = new EngineEvent();
+        persistent.CopyInto(clone.persistent, map);
+        return clone;
+    }
 }
 
 /// <summary>An event with one argument.</summary>
 public class EngineEvent<T> : ICloneForInstance
 {
     private readonly List<Action<T>> listeners = new();
+    private readonly PersistentCalls persistent = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -60,8 +75,14 @@ public class EngineEvent<T> : ICloneForInstance
         foreach (var l in listeners.ToArray()) l(value);
     }
 
+    public int PersistentListenerCount => persistent.Count;
+
+    /// <summary>Binds a public method of <paramref name="target"/> taking the event's argument, or none.</summary>
+    public void AddPersistentListener(Component target, string methodName) => persistent.Add(target, methodName, [typeof(T)]);
+
     public void Invoke(T value)
     {
+        persistent.Invoke([value]);
         foreach (var l in listeners.ToArray())
         {
             try
@@ -75,13 +96,19 @@ public class EngineEvent<T> : ICloneForInstance
         }
     }
 
-    public object CloneFor(CloneMap map) => Activator.CreateInstance(GetType())!;
+    public object CloneFor(CloneMap map)
+    {
+        var clone = (EngineEvent<T>)Activator.CreateInstance(GetType())!;
+        persistent.CopyInto(clone.persistent, map);
+        return clone;
+    }
 }
 
 /// <summary>An event with two arguments.</summary>
 public class EngineEvent<T1, T2> : ICloneForInstance
 {
     private readonly List<Action<T1, T2>> listeners = new();
+    private readonly PersistentCalls persistent = new();
 
     public int ListenerCount => listeners.Count;
 
@@ -91,8 +118,14 @@ public class EngineEvent<T1, T2> : ICloneForInstance
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    public int PersistentListenerCount => persistent.Count;
+
+    /// <summary>Binds a public method of <paramref name="target"/> taking the event's two arguments, or none.</summary>
+    public void AddPersistentListener(Component target, string methodName) => persistent.Add(target, methodName, [typeof(T1), typeof(T2)]);
+
     public void Invoke(T1 a, T2 b)
     {
+        persistent.Invoke([a, b]);
         foreach (var l in listeners.ToArray())
         {
             try
@@ -106,5 +139,10 @@ public class EngineEvent<T1, T2> : ICloneForInstance
         }
     }
 
-    public object CloneFor(CloneMap map) => Activator.CreateInstance(GetType())!;
+    public object CloneFor(CloneMap map)
+    {
+        var clone = (EngineEvent<T1, T2>)Activator.CreateInstance(GetType())!;
+        persistent.CopyInto(clone.persistent, map);
+        return clone;
+    }
 }
