@@ -8,7 +8,7 @@ namespace Kiva.Engine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    private List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -306,7 +306,8 @@ public class Transform : Component
 
     internal void ClearHierarchyForClone()
     {
-        children.Clear();
+        // A shallow copy shares the source's child list: the clone needs a list of its own.
+        children = new List<Transform>();
         Parent = null;
         worldDirty = true;
     }

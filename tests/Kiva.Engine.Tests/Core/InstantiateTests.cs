@@ -67,4 +67,23 @@ public class InstantiateTests
         Assert.Equal(new Vector3(11, 0, 0), clone.Transform.Position);
         Assert.Equal(["T(Clone).Awake", "T(Clone).OnEnable", "child.Awake", "child.OnEnable"], Recorder.Journal);
     }
+
+    [Fact]
+    public void CloningDerivedTransformsLeavesTheOriginalsChildrenInPlace()
+    {
+        using var t = new TestEngine();
+        var template = GameObject.CreatePrefab("Cell");
+        template.AddComponent<Kiva.Engine.UI.RectTransform>();
+        var icon = new GameObject("Icon", template.Transform);
+        icon.AddComponent<Kiva.Engine.UI.RectTransform>();
+        new GameObject("Badge", icon.Transform).AddComponent<Kiva.Engine.UI.RectTransform>();
+
+        var first = EngineObject.Instantiate(template);
+        var second = EngineObject.Instantiate(template);
+
+        Assert.NotNull(template.Transform.Find("Icon/Badge"));
+        Assert.NotNull(first.Transform.Find("Icon/Badge"));
+        Assert.NotNull(second.Transform.Find("Icon/Badge"));
+        Assert.NotSame(first.Transform.Find("Icon"), template.Transform.Find("Icon"));
+    }
 }

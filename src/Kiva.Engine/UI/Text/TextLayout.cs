@@ -190,17 +190,23 @@ public sealed class TextLayout
             return Vector2.Zero;
         }
         var li = LineOf(index);
-        var line = Lines[li];
-        lineHeight = line.Height;
-        var x = line.X;
-        for (var g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
+        lineHeight = Lines[li].Height;
+        return new Vector2(XInLine(li, index), Lines[li].Top);
+    }
+
+    /// <summary>The x of a caret before source index <paramref name="index"/>, kept within line <paramref name="line"/>.</summary>
+    public float XInLine(int line, int index)
+    {
+        var l = Lines[line];
+        var x = l.X;
+        for (var g = l.FirstGlyph; g < l.FirstGlyph + l.GlyphCount; g++)
         {
             var glyph = Glyphs[g];
-            if (glyph.SourceIndex >= index) return new Vector2(glyph.X, line.Top);
+            if (glyph.SourceIndex >= index) return glyph.X;
             x = glyph.X + glyph.Advance;
-            if (glyph.SourceIndex + glyph.SourceLength > index) return new Vector2(x, line.Top);
+            if (glyph.SourceIndex + glyph.SourceLength > index) return x;
         }
-        return new Vector2(x, line.Top);
+        return x;
     }
 
     /// <summary>The source index of the caret place nearest to a point (same units as the glyphs).</summary>
