@@ -170,7 +170,8 @@ public sealed class EventSystem : EngineSystem
         if (!p.PointerEnter.Alive()) p.PointerEnter = null;
         if (enter is null || p.PointerEnter is null)
         {
-            foreach (var h in p.Hovered.ToArray()) UiEvents.Execute<IPointerExitHandler>(h, p, UiEvents.PointerExit);
+            // Deepest first, as when the pointer leaves them one by one.
+            foreach (var h in p.Hovered.AsEnumerable().Reverse().ToArray()) UiEvents.Execute<IPointerExitHandler>(h, p, UiEvents.PointerExit);
             p.Hovered.Clear();
             if (enter is null)
             {
