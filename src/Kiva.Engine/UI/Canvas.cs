@@ -26,8 +26,28 @@ public enum RenderMode
 public sealed class Canvas : UIBehaviour, IOverlayDrawer
 {
     private float scaleFactor = 1f;
+    private RenderMode renderMode;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Size)? unfitted;
 
-    public RenderMode RenderMode { get; set; }
+    /// <summary>
+    /// How the canvas reaches the screen. A canvas made world-space after it was fitted to the screen gets back
+    /// the place and size it had before.
+    /// </summary>
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            if (value != RenderMode.WorldSpace || unfitted is not { } u) return;
+            unfitted = null;
+            var rt = RectTransform;
+            rt.Set(u.AnchorMin, u.AnchorMax, Vector2.Zero, u.Size, u.Pivot);
+            rt.LocalPosition = u.Position;
+            rt.LocalRotation = u.Rotation;
+            rt.LocalScale = u.Scale;
+        }
+    }
 
     /// <summary>The camera a screen-space canvas draws over, or that projects a world-space canvas.</summary>
     public Camera? WorldCamera { get; set; }
@@ -159,6 +179,7 @@ public sealed class Canvas : UIBehaviour, IOverlayDrawer
         if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler) ScaleFactor = scaler.ComputeScale(screen.Width, screen.Height);
         var s = ScaleFactor;
         var rt = RectTransform;
+        unfitted ??= (rt.LocalPosition, rt.LocalRotation, rt.LocalScale, rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta);
         var size = new Vector2(screen.Width / s, screen.Height / s);
         var half = new Vector2(0.5f, 0.5f);
         if (rt.SizeDelta != size || rt.AnchorMin != rt.AnchorMax || rt.Pivot != half)

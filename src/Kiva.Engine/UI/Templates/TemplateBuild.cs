@@ -70,7 +70,7 @@ internal sealed class TemplateBuild(string file)
                     else Fail($"{where}: active must be true or false");
                     break;
                 case "layer":
-                    if (p.Value.TryGetInt32(out var layer) && layer is >= 0 and < 32) go.Layer = layer;
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var layer) && layer is >= 0 and < 32) go.Layer = layer;
                     else Fail($"{where}: layer must be a whole number from 0 to 31");
                     break;
                 case "tag":
@@ -228,7 +228,7 @@ internal static class RectValues
         if (Scale(json, at, build) is { } scale) rt.LocalScale = scale;
         if (json.TryGetProperty("z", out var z))
         {
-            if (z.TryGetSingle(out var zv)) rt.LocalPosition = rt.LocalPosition with { Z = zv };
+            if (z.ValueKind == JsonValueKind.Number && z.TryGetSingle(out var zv)) rt.LocalPosition = rt.LocalPosition with { Z = zv };
             else build.Fail($"{at}: z must be a number");
         }
     }
@@ -251,7 +251,7 @@ internal static class RectValues
     private static Vector3? Scale(JsonElement json, string at, TemplateBuild build)
     {
         if (!json.TryGetProperty("scale", out var s)) return null;
-        if (s.TryGetSingle(out var uniform)) return new Vector3(uniform);
+        if (s.ValueKind == JsonValueKind.Number && s.TryGetSingle(out var uniform)) return new Vector3(uniform);
         return Vector(json, "scale", 3, at, build) is { } v ? new Vector3(v[0], v[1], v[2]) : null;
     }
 

@@ -15,7 +15,7 @@ internal sealed class TemplateValues(TemplateBuild build)
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (!e.TryGetSingle(out result[i++])) return null;
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out result[i++])) return null;
         }
         return result;
     }
@@ -35,16 +35,16 @@ internal sealed class TemplateValues(TemplateBuild build)
             case TypeCode.Boolean when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
                 value = v.GetBoolean();
                 return true;
-            case TypeCode.Int32 when !type.IsEnum && v.TryGetInt32(out var i):
+            case TypeCode.Int32 when !type.IsEnum && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
                 value = i;
                 return true;
-            case TypeCode.Int64 when !type.IsEnum && v.TryGetInt64(out var l):
+            case TypeCode.Int64 when !type.IsEnum && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l):
                 value = l;
                 return true;
-            case TypeCode.Single when v.TryGetSingle(out var f):
+            case TypeCode.Single when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f):
                 value = f;
                 return true;
-            case TypeCode.Double when v.TryGetDouble(out var d):
+            case TypeCode.Double when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d):
                 value = d;
                 return true;
             case TypeCode.String when v.ValueKind == JsonValueKind.String:
@@ -89,7 +89,7 @@ internal sealed class TemplateValues(TemplateBuild build)
         value = null;
         if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse(type, v.GetString(), ignoreCase: true, out var parsed) && System.Enum.IsDefined(type, parsed!))
             return Set(parsed!, out value);
-        if (v.TryGetInt32(out var n) && System.Enum.IsDefined(type, System.Enum.ToObject(type, n))) return Set(System.Enum.ToObject(type, n), out value);
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && System.Enum.IsDefined(type, System.Enum.ToObject(type, n))) return Set(System.Enum.ToObject(type, n), out value);
         build.Fail($"{at}: must be one of {string.Join(", ", System.Enum.GetNames(type))}");
         return false;
     }
