@@ -18,6 +18,7 @@ public sealed class PlayerConnection
     public const WebSocketCloseStatus Idle = (WebSocketCloseStatus)4001;
     public const WebSocketCloseStatus TooSlow = (WebSocketCloseStatus)4002;
 
+    private const int InitialBuffer = 4096;
     private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(5);
     private static long nextId;
 
@@ -114,17 +115,25 @@ public sealed class PlayerConnection
 
     private async Task ReceiveAsync(Action<PlayerConnection, BattleFrame> onFrame, CancellationToken cancel)
     {
-        // One byte more than the cap tells an oversized message from one that fits exactly.
-        var buffer = new byte[_maxFrameBytes + 1];
+        // Frames are small: the buffer starts small and grows up to one byte more than the cap, which tells an
+        // oversized message from one that fits exactly.
+        var limit = _maxFrameBytes + 1;
+        var buffer = new byte[Math.Min(InitialBuffer, limit)];
         while (!IsClosing)
         {
             var length = 0;
             ValueWebSocketReceiveResult result;
-            do
+            while (true)
             {
                 result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
                 length += result.Count;
-            } while (!result.EndOfMessage && length < buffer.Length && result.MessageType != WebSocketMessageType.Close);
+                if (result.EndOfMessage || result.MessageType == WebSocketMessageType.Close) break;
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length == limit) break;
+                    Array.Resize(ref buffer, Math.Min(buffer.Length * 2, limit));
+                }
+            }
 
             if (result.MessageType == WebSocketMessageType.Close) return;
             if (length > _maxFrameBytes)
