@@ -1,0 +1,47 @@
+namespace _Scripts.Logic.Config;
+
+/// <summary>A row of "3da_suit": the ids of a suit's parts, as texts separated by ";".</summary>
+public sealed class SuitData
+{
+    public int id;
+    public string? suits;
+
+    /// <summary>The part ids in order, untrimmed, empty items included.</summary>
+    public List<string> GetSuits() => (suits ?? "").Split(';').ToList();
+}
+
+/// <summary>The suit table "3da_suit", filled once per process.</summary>
+public static class SuitConfig
+{
+    public const string TableName = "3da_suit";
+
+    private static OrderedDictionary<int, SuitData> _dict = new();
+
+    public static IReadOnlyDictionary<int, SuitData> dict => _dict;
+
+    public static bool IsHasData() => _dict.Count > 0;
+
+    public static void Deserialize(string? text)
+    {
+        if (IsHasData() || text is null) return;
+        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<SuitData>(TableName, text), r => r.id);
+        Debugger.Log("SuitConfig..length " + _dict.Count);
+    }
+
+    public static SuitData? GetData(int id) => _dict.GetValueOrDefault(id);
+
+    /// <summary>The id of the first suit, in table order, all of whose parts are worn; 0 when none is.</summary>
+    public static int IsSuit(List<string> cfgs)
+    {
+        var worn = cfgs.Where(c => c != "0").ToList();
+        foreach (var suit in _dict.Values)
+            if (IsContainsAll(worn, suit.GetSuits())) return suit.id;
+        return 0;
+    }
+
+    /// <summary>Every text of <paramref name="ListB"/> occurs in <paramref name="ListA"/> (exact comparison).</summary>
+    public static bool IsContainsAll(List<string> ListA, List<string> ListB) =>
+        ListB.All(b => ListA.Contains(b, StringComparer.Ordinal));
+
+    internal static void Reset() => _dict = new();
+}
