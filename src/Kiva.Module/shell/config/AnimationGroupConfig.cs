@@ -30,7 +30,7 @@ public sealed class AnimationGroupConfigData
             clips.Add(clip);
             line.Append(chosen).Append(':').Append(clip).Append(' ');
         }
-        Debugger.Log(line.ToString());
+        Debugger.Log("{0}", line);
         return clips;
     }
 }
