@@ -5,32 +5,30 @@ public static class AnimationConfig
 {
     public const string TableName = "3da_action";
 
-    private static OrderedDictionary<int, AnimationData> _dict = new();
+    private static readonly IdTable<AnimationData> Table = new(TableName, r => r.id);
     private static readonly Dictionary<int, List<AnimationData>> _animationDataByTag = new();
 
-    public static IReadOnlyDictionary<int, AnimationData> dict => _dict;
+    public static IReadOnlyDictionary<int, AnimationData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
-        if (IsHasData() || string.IsNullOrEmpty(text)) return;
-        var used = ConfigRows.Parse<AnimationData>(TableName, text).Where(r => r.isUsed == 1);
-        _dict = ConfigRows.ById(TableName, used, r => r.id);
-        Debugger.Log("AnimationConfig..length " + _dict.Count);
+        if (Table.Fill(text, skipEmptyText: true, keep: r => r.isUsed == 1))
+            Debugger.Log("AnimationConfig..length " + Table.Rows.Count);
     }
 
     /// <summary>The action, or row 0 for an id that is not in use.</summary>
-    public static AnimationData? GetAnimData(int id) => _dict.GetValueOrDefault(id) ?? _dict.GetValueOrDefault(0);
+    public static AnimationData? GetAnimData(int id) => Table.GetOrRow0(id);
 
-    public static List<int> Keys() => _dict.Keys.ToList();
+    public static List<int> Keys() => Table.Keys();
 
     /// <summary>The actions of a picker tab by ascending order; the same list on every later call. Nothing is
     /// kept while the table is still empty, so a tab asked for before the load fills once it has loaded.</summary>
     public static List<AnimationData> GetAnimDataByTag(int tag)
     {
         if (_animationDataByTag.TryGetValue(tag, out var cached)) return cached;
-        var list = _dict.Values.Where(r => r.tag == tag).OrderBy(r => r.order).ToList();
+        var list = Table.Rows.Values.Where(r => r.tag == tag).OrderBy(r => r.order).ToList();
         if (IsHasData()) _animationDataByTag[tag] = list;
         return list;
     }
@@ -46,7 +44,7 @@ public static class AnimationConfig
 
     internal static void Reset()
     {
-        _dict = new();
+        Table.Reset();
         _animationDataByTag.Clear();
     }
 }

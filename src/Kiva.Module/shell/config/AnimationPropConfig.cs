@@ -5,23 +5,21 @@ public static class AnimationPropConfig
 {
     public const string TableName = "3da_action_prop";
 
-    private static OrderedDictionary<int, AnimationPropData> _dict = new();
+    private static readonly IdTable<AnimationPropData> Table = new(TableName, r => r.id);
 
-    public static IReadOnlyDictionary<int, AnimationPropData> dict => _dict;
+    public static IReadOnlyDictionary<int, AnimationPropData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
-        if (IsHasData() || string.IsNullOrEmpty(text)) return;
-        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<AnimationPropData>(TableName, text), r => r.id);
-        Debugger.Log("AnimationPropConfig..length " + _dict.Count);
+        if (Table.Fill(text, skipEmptyText: true)) Debugger.Log("AnimationPropConfig..length " + Table.Rows.Count);
     }
 
     /// <summary>The prop, or row 0 for an id the table lacks.</summary>
-    public static AnimationPropData? GetAnimData(int id) => _dict.GetValueOrDefault(id) ?? _dict.GetValueOrDefault(0);
+    public static AnimationPropData? GetAnimData(int id) => Table.GetOrRow0(id);
 
-    public static List<int> Keys() => _dict.Keys.ToList();
+    public static List<int> Keys() => Table.Keys();
 
-    internal static void Reset() => _dict = new();
+    internal static void Reset() => Table.Reset();
 }

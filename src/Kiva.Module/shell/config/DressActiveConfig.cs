@@ -14,19 +14,18 @@ public static class DressActiveConfig
 {
     public const string TableName = "3da_active";
 
-    private static OrderedDictionary<int, DressActiveData> _dict = new();
+    private static readonly IdTable<DressActiveData> Table = new(TableName, r => r.id);
 
-    public static IReadOnlyDictionary<int, DressActiveData> dict => _dict;
+    public static IReadOnlyDictionary<int, DressActiveData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
-        if (IsHasData() || text is null) return;
-        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<DressActiveData>(TableName, text), r => r.id);
+        Table.Fill(text, skipEmptyText: false);
     }
 
-    public static DressActiveData? GetData(int id) => _dict.GetValueOrDefault(id);
+    public static DressActiveData? GetData(int id) => Table.Get(id);
 
-    internal static void Reset() => _dict = new();
+    internal static void Reset() => Table.Reset();
 }

@@ -39,27 +39,25 @@ public static class HomePagePosConfig
 {
     public const string TableName = "3da_home_pos";
 
-    private static OrderedDictionary<int, HomePagePosData> _dict = new();
+    private static readonly IdTable<HomePagePosData> Table = new(TableName, r => r.id);
 
-    public static IReadOnlyDictionary<int, HomePagePosData> dict => _dict;
+    public static IReadOnlyDictionary<int, HomePagePosData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
-        if (IsHasData() || text is null) return;
-        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<HomePagePosData>(TableName, text), r => r.id);
-        Debugger.Log("HomePagePosConfig..length " + _dict.Count);
+        if (Table.Fill(text, skipEmptyText: false)) Debugger.Log("HomePagePosConfig..length " + Table.Rows.Count);
     }
 
     /// <summary>The layout, or row 0 for an id the table lacks; null on an empty table.</summary>
-    public static HomePagePosData? GetData(int id) => _dict.GetValueOrDefault(id) ?? _dict.GetValueOrDefault(0);
+    public static HomePagePosData? GetData(int id) => Table.GetOrRow0(id);
 
     /// <summary>A layout chosen uniformly; null on an empty table.</summary>
     public static HomePagePosData? GetRandomData() =>
-        _dict.Count == 0 ? null : _dict.GetAt(Random.Shared.Next(_dict.Count)).Value;
+        Table.HasRows ? Table.At(Random.Shared.Next(Table.Rows.Count)) : null;
 
-    public static List<int> Keys() => _dict.Keys.ToList();
+    public static List<int> Keys() => Table.Keys();
 
-    internal static void Reset() => _dict = new();
+    internal static void Reset() => Table.Reset();
 }

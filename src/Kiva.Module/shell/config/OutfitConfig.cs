@@ -8,24 +8,24 @@ public static class OutfitConfig
 {
     public const string TableName = "3da_equipment";
 
-    private static OrderedDictionary<int, OutfitData> _dict = new();
+    private static readonly IdTable<OutfitData> Table = new(TableName, r => r.id);
 
-    public static IReadOnlyDictionary<int, OutfitData> dict => _dict;
+    public static IReadOnlyDictionary<int, OutfitData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
         if (IsHasData() || text is null) return;
         Facade.Instance?.SendNotification("UpdateConfigData");
-        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<OutfitData>(TableName, text), r => r.id);
-        Debugger.Log("OutfitConfig..length " + _dict.Count);
+        Table.Fill(text, skipEmptyText: false);
+        Debugger.Log("OutfitConfig..length " + Table.Rows.Count);
     }
 
     public static OutfitData? GetData(int id)
     {
         Debugger.Log("OutfitData" + id);
-        return _dict.GetValueOrDefault(id);
+        return Table.Get(id);
     }
 
     /// <summary>One wardrobe tab: the owned outfits of that type in the owned list's order, or without a list
@@ -35,16 +35,16 @@ public static class OutfitConfig
         List<OutfitData> list;
         if (infos is not null)
         {
-            list = infos.Select(i => _dict.GetValueOrDefault(i.id)).OfType<OutfitData>().Where(r => r.type == type).ToList();
-            Debugger.Log("infos!=nul dict========= " + list.Count + "config length " + _dict.Count);
+            list = infos.Select(i => Table.Get(i.id)).OfType<OutfitData>().Where(r => r.type == type).ToList();
+            Debugger.Log("infos!=nul dict========= " + list.Count + "config length " + Table.Rows.Count);
         }
         else
         {
-            list = _dict.Values.Where(r => r.category == 1 && r.type == type).ToList();
-            Debugger.Log("infos=nul dict========= " + list.Count + "config length " + _dict.Count);
+            list = Table.Rows.Values.Where(r => r.category == 1 && r.type == type).ToList();
+            Debugger.Log("infos=nul dict========= " + list.Count + "config length " + Table.Rows.Count);
         }
         return list;
     }
 
-    internal static void Reset() => _dict = new();
+    internal static void Reset() => Table.Reset();
 }

@@ -15,26 +15,24 @@ public static class SuitConfig
 {
     public const string TableName = "3da_suit";
 
-    private static OrderedDictionary<int, SuitData> _dict = new();
+    private static readonly IdTable<SuitData> Table = new(TableName, r => r.id);
 
-    public static IReadOnlyDictionary<int, SuitData> dict => _dict;
+    public static IReadOnlyDictionary<int, SuitData> dict => Table.Rows;
 
-    public static bool IsHasData() => _dict.Count > 0;
+    public static bool IsHasData() => Table.HasRows;
 
     public static void Deserialize(string? text)
     {
-        if (IsHasData() || text is null) return;
-        _dict = ConfigRows.ById(TableName, ConfigRows.Parse<SuitData>(TableName, text), r => r.id);
-        Debugger.Log("SuitConfig..length " + _dict.Count);
+        if (Table.Fill(text, skipEmptyText: false)) Debugger.Log("SuitConfig..length " + Table.Rows.Count);
     }
 
-    public static SuitData? GetData(int id) => _dict.GetValueOrDefault(id);
+    public static SuitData? GetData(int id) => Table.Get(id);
 
     /// <summary>The id of the first suit, in table order, all of whose parts are worn; 0 when none is.</summary>
     public static int IsSuit(List<string> cfgs)
     {
         var worn = cfgs.Where(c => c != "0").ToList();
-        foreach (var suit in _dict.Values)
+        foreach (var suit in Table.Rows.Values)
             if (IsContainsAll(worn, suit.GetSuits())) return suit.id;
         return 0;
     }
@@ -43,5 +41,5 @@ public static class SuitConfig
     public static bool IsContainsAll(List<string> ListA, List<string> ListB) =>
         ListB.All(b => ListA.Contains(b, StringComparer.Ordinal));
 
-    internal static void Reset() => _dict = new();
+    internal static void Reset() => Table.Reset();
 }
