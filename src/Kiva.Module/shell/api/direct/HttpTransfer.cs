@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Net.Http;
+namespace Net.Http.Direct;
 
 /// <summary>One HTTP request performed in the background and polled once per frame, the way the engine's web
 /// requests are: done or failed, then the status and the body text.</summary>

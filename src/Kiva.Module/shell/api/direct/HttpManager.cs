@@ -2,7 +2,7 @@ using _Scripts.Logic;
 using Infrastructure;
 using NativeBridge;
 
-namespace Net.Http;
+namespace Net.Http.Direct;
 
 /// <summary>The module's own client for the app-server gateway, pumped once per frame. Nothing in the module
 /// calls it: every call of the running module goes through the host's relay.</summary>

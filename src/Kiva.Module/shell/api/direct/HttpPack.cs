@@ -1,7 +1,7 @@
 using System.Text.Json;
 using NativeBridge;
 
-namespace Net.Http;
+namespace Net.Http.Direct;
 
 public enum HttpType
 {

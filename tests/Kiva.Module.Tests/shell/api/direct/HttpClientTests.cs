@@ -1,8 +1,9 @@
 using Kiva.Module.Tests.Support;
 using Net.Http;
-using HttpClient = Net.Http.HttpClient;
+using Net.Http.Direct;
+using HttpClient = Net.Http.Direct.HttpClient;
 
-namespace Kiva.Module.Tests.shell.api;
+namespace Kiva.Module.Tests.shell.api.direct;
 
 public sealed class HttpClientTests
 {

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Net.Http;
+namespace Net.Http.Direct;
 
 /// <summary>The direct client's queues: requests are sent in one frame's step and finished in a later one;
 /// a status other than 200 is tried again until three tries are spent.</summary>
