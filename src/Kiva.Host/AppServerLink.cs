@@ -40,8 +40,8 @@ public sealed class AppServerLink : IDisposable
             Uri address;
             if (outside is null)
             {
-                server = AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver") })
-                    .GetAwaiter().GetResult();
+                var options = new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver") };
+                server = OffMainThread(() => AppServer.StartAsync(options));
                 address = new Uri(server.BaseAddress);
                 key = server.HostKey.Value;
             }
@@ -55,7 +55,7 @@ public sealed class AppServerLink : IDisposable
         }
         catch
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (server is not null) OffMainThread(() => server.DisposeAsync().AsTask());
             throw;
         }
     }
@@ -72,5 +72,14 @@ public sealed class AppServerLink : IDisposable
         return token;
     }
 
-    public void Dispose() => _inProcess?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    // The main thread carries the module's own synchronization context, which only its frame loop drains: waiting
+    // there for the server's continuations would never end, so the server is started and stopped on the pool.
+    private static T OffMainThread<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    private static void OffMainThread(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        if (_inProcess is { } server) OffMainThread(() => server.DisposeAsync().AsTask());
+    }
 }

@@ -14,14 +14,17 @@ namespace Kiva.Host;
 public sealed class DesktopHost : IDisposable
 {
     /// <param name="session">The signed-in session; by default the user of the options signs in afresh.</param>
-    public DesktopHost(GameEngine engine, HostOptions options, HostSession? session = null)
+    /// <param name="appServer">The app server the user signed in to; the relay goes there with its token.</param>
+    public DesktopHost(GameEngine engine, HostOptions options, HostSession? session = null, AppServerLink? appServer = null)
     {
         Engine = engine;
         Data = new HostData(engine.App.PersistentDataPath);
-        Session = session ?? HostSession.SignIn(options.User, options.Env, Data, engine.App.Version);
+        Session = session ?? (appServer is null
+            ? HostSession.SignIn(options.User, options.Env, Data, engine.App.Version)
+            : HostSession.SignedIn(options.User, appServer.Token, options.Env, Data, engine.App.Version));
         User = new HostUserStore(Data, Session.Uid);
         Pictures = new PictureStore(Data.Uploads);
-        Relay = new AppServerRelay(options.AppServer, Session.AccessToken);
+        Relay = new AppServerRelay(appServer?.Address ?? options.AppServer, Session.AccessToken);
         Pushes = new HostPushes(engine);
         Screen = new HostScreen(engine, Session, Pushes, User);
         Actions = new HostActions(Session, Data, User, Pictures, Relay, Screen, () => (engine.Screen.Width, engine.Screen.Height));

@@ -21,8 +21,15 @@ public sealed record HostOptions
     /// <summary>Environment code handed to the module ("0" production, "1" uat, "2" test, "3" local).</summary>
     public string Env { get; init; } = DefaultEnv;
 
-    /// <summary>Base address of the app server that "network_mapi" is forwarded to; none means no app server.</summary>
+    /// <summary>Base address of the app server that "network_mapi" is forwarded to. The program starts its own
+    /// in-process server when none is given.</summary>
     public Uri? AppServer { get; init; }
+
+    /// <summary>The host key file of the server at <see cref="AppServer"/>, with which the host signs its user in.</summary>
+    public string? AppServerKey { get; init; }
+
+    /// <summary>A self-check to run instead of the window ("api": every app-server call through the relay).</summary>
+    public string? SelfTest { get; init; }
 
     public const string DefaultUser = "100001";
     public const string DefaultEnv = "2";
@@ -38,7 +45,9 @@ public sealed record HostOptions
           --user UID         sign in as this user (digits; default 100001)
           --view N           push view N to the module once it has started
           --env CODE         environment code handed to the module (0-3; default 2)
-          --app-server URL   app server that the host relays "network_mapi" to
+          --app-server URL   app server that the host relays "network_mapi" to (default: one started in-process)
+          --app-server-key FILE  that server's host key file
+          --selftest api     call every app-server endpoint through the relay, print each code and quit
           --help             show this text
         """;
 
@@ -102,6 +111,15 @@ public sealed record HostOptions
                     if (!Uri.TryCreate(Value(), UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                         return (null, "--app-server needs an http or https address");
                     o = o with { AppServer = server };
+                    break;
+                case "--app-server-key":
+                    var key = Value();
+                    if (string.IsNullOrWhiteSpace(key)) return (null, "--app-server-key needs a file");
+                    o = o with { AppServerKey = key };
+                    break;
+                case "--selftest":
+                    if (Value() is not "api") return (null, "--selftest knows only: api");
+                    o = o with { SelfTest = "api" };
                     break;
                 default:
                     return (null, $"unknown option {a}");

@@ -34,6 +34,10 @@ public sealed class HostSession
     public static HostSession SignIn(string uid, string env, HostData data, string appVersion) =>
         new(uid, Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), data.DeviceId(), env, appVersion);
 
+    /// <summary>A session for the user with the token the app server gave at sign-in.</summary>
+    public static HostSession SignedIn(string uid, string accessToken, string env, HostData data, string appVersion) =>
+        new(uid, accessToken, data.DeviceId(), env, appVersion);
+
     /// <summary>The session config handed to the module.</summary>
     public GameConfigBridgeResponse ToConfig(int screenWidth, int screenHeight) => new()
     {

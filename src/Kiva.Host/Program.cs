@@ -18,7 +18,7 @@ if (options.Help)
 }
 
 IPlatformBackend backend;
-if (options.Headless)
+if (options.Headless || options.SelfTest is not null)
 {
     backend = new HeadlessBackend();
 }
@@ -50,8 +50,24 @@ catch (BackendUnavailableException e)
     Console.Error.WriteLine($"Kiva: {e.Message}");
     return 3;
 }
-// The galleries run alone; the module runs inside the host.
-using var host = options.Scene is null ? new DesktopHost(engine, options) : null;
+// The galleries run alone; the module runs inside the host, with the app server it signed in to.
+AppServerLink? appServer = null;
+if (options.Scene is null)
+{
+    try
+    {
+        appServer = AppServerLink.Open(options.User, engine.App.PersistentDataPath, options.AppServer, options.AppServerKey);
+    }
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or HttpRequestException)
+    {
+        Console.Error.WriteLine($"Kiva: no app server: {e.Message}");
+        return 3;
+    }
+}
+using var link = appServer;
+using var host = options.Scene is null ? new DesktopHost(engine, options, appServer: appServer) : null;
 engine.Scenes.Load(start);
+if (options.SelfTest is "api" && host is not null)
+    return new Kiva.Host.SelfTest.ApiSelfTest(Console.Out).Run(engine, host);
 engine.Run(options.Frames, options.Screenshot);
 return 0;

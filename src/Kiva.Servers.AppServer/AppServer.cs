@@ -52,10 +52,11 @@ public sealed class AppServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        if (!options.OwnsConsole) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         var app = builder.Build();
         var server = new AppServer(app, services, key);
         server.Map(app);
-        await app.StartAsync(cancel);
+        await app.StartAsync(cancel).ConfigureAwait(false);
         services.BaseAddress = app.Urls.First().TrimEnd('/');
         return server;
     }
@@ -186,11 +187,19 @@ public sealed class AppServer : IAsyncDisposable
         }
     }
 
+    /// <summary>A lifetime that leaves the process's signals alone: the program around the server stops it.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
     public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
     }
 }

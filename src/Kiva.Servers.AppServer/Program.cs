@@ -38,7 +38,7 @@ if (string.IsNullOrWhiteSpace(data))
 
 await using var server = await AppServer.StartAsync(new AppServerOptions
 {
-    Port = port, DataDir = data, BattleGateway = gateway, Failures = failures,
+    Port = port, DataDir = data, BattleGateway = gateway, Failures = failures, OwnsConsole = true,
 });
 Console.WriteLine($"app server listening on {server.BaseAddress}, data in {Path.GetFullPath(data)}");
 Console.WriteLine($"host key in {Path.Combine(Path.GetFullPath(data), Kiva.Servers.AppServer.Auth.HostKey.FileName)}");

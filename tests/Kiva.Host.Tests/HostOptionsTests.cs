@@ -6,12 +6,14 @@ public class HostOptionsTests
     public void ParsesEveryOption()
     {
         var (o, error) = HostOptions.Parse(["--frames", "60", "--screenshot", "a.png", "--headless", "--data", "/tmp/d", "--scene", "UiGallery",
-            "--user", "100007", "--view", "-1", "--env", "3", "--app-server", "http://127.0.0.1:5055/"]);
+            "--user", "100007", "--view", "-1", "--env", "3", "--app-server", "http://127.0.0.1:5055/",
+            "--app-server-key", "/tmp/d/host.key", "--selftest", "api"]);
         Assert.Null(error);
         Assert.Equal(new HostOptions
         {
             Frames = 60, Screenshot = "a.png", Headless = true, DataDir = "/tmp/d", Scene = "UiGallery",
             User = "100007", View = -1, Env = "3", AppServer = new Uri("http://127.0.0.1:5055/"),
+            AppServerKey = "/tmp/d/host.key", SelfTest = "api",
         }, o);
     }
 
@@ -26,6 +28,8 @@ public class HostOptionsTests
     [InlineData("--view", "home")]
     [InlineData("--env", "4")]
     [InlineData("--app-server", "ftp://example.com")]
+    [InlineData("--app-server-key")]
+    [InlineData("--selftest", "everything")]
     public void RefusesIncompleteOrUnknownOptions(params string[] args)
     {
         var (o, error) = HostOptions.Parse(args);
