@@ -53,6 +53,9 @@ public sealed record Gesture
     /// <summary>The object under the point where the touch began, when a picker found one.</summary>
     public GameObject? PickedObject { get; init; }
 
+    /// <summary>True when the touch began over UI that catches the pointer.</summary>
+    public bool IsOverUi { get; init; }
+
     public Vector2 SwipeVector => Position - StartPosition;
 
     public float SwipeLength => SwipeVector.Length();

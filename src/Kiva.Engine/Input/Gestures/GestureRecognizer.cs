@@ -6,6 +6,8 @@ namespace Kiva.Engine;
 /// Recognises taps, double taps, drags, swipes and pinches from the frame's touches, in the input phase.
 /// A simple tap waits out the double-tap window while anything listens for double taps, so that a double tap
 /// never also counts as two simple taps; without double-tap listeners it is reported when the finger lifts.
+/// The object a gesture picked is the first answer of the added pickers, else (with
+/// <see cref="PickColliders"/>) the 3D collider under the touch, unless UI that catches the pointer lies over it.
 /// </summary>
 public sealed class GestureRecognizer : EngineSystem
 {
@@ -27,6 +29,7 @@ public sealed class GestureRecognizer : EngineSystem
     private Vector2 lastReported;
     private float startTime;
     private GameObject? picked;
+    private bool overUi;
     private float pinchStartDistance;
     private float pinchLastDistance;
     private bool pinchStarted;
@@ -34,6 +37,9 @@ public sealed class GestureRecognizer : EngineSystem
     private float pendingTapReleasedAt;
 
     public GestureSettings Settings { get; } = new();
+
+    /// <summary>Whether a touch picks the collider under it when no added picker answers.</summary>
+    public bool PickColliders { get; set; } = true;
 
     public event Action<Gesture>? SimpleTap;
     public event Action<Gesture>? DoubleTap;
@@ -89,8 +95,12 @@ public sealed class GestureRecognizer : EngineSystem
         fingerId = t.FingerId;
         start = lastReported = t.Position;
         startTime = Now;
+        overUi = OverUi(t.Position);
         picked = PickAt(t.Position);
     }
+
+    private bool OverUi(Vector2 p) =>
+        Engine.TryGetSystem<Kiva.Engine.UI.EventSystem>(out var ui) && ui is { Enabled: true } && ui.RaycastAll(p).Count > 0;
 
     private void Track(IReadOnlyList<Touch> touches)
     {
@@ -248,6 +258,7 @@ public sealed class GestureRecognizer : EngineSystem
         DeltaPosition = delta,
         ActionTime = Now - startTime,
         PickedObject = picked.Alive() ? picked : null,
+        IsOverUi = overUi,
     };
 
     private GameObject? PickAt(Vector2 position)
@@ -263,7 +274,7 @@ public sealed class GestureRecognizer : EngineSystem
                 Log.Exception(e);
             }
         }
-        return null;
+        return PickColliders ? Engine.GetSystem<ColliderPointer>().ObjectUnder(position) : null;
     }
 
     private static int IndexOf(IReadOnlyList<Touch> touches, int id)

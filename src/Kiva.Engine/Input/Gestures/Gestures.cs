@@ -7,6 +7,13 @@ public static class Gestures
 
     public static GestureSettings Settings => R.Settings;
 
+    /// <summary>Whether a touch picks the 3D collider under it when no added picker answers.</summary>
+    public static bool PickColliders
+    {
+        get => R.PickColliders;
+        set => R.PickColliders = value;
+    }
+
     public static void AddPicker(IGesturePicker picker) => R.AddPicker(picker);
     public static void RemovePicker(IGesturePicker picker) => R.RemovePicker(picker);
 

@@ -67,6 +67,47 @@ public class GestureRecognizerTests
         Assert.All(f.Seen, g => Assert.Equal(GestureType.SimpleTap, g.Type));
     }
 
+    [Fact]
+    public void WithoutPickersATapPicksTheColliderUnderIt()
+    {
+        using var f = new Fixture();
+        f.Record(GestureType.SimpleTap);
+        var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var avatar = new GameObject("0");
+        avatar.AddComponent<SphereCollider>().Radius = 1f;
+        f.T.Step();
+        var centre = new Vector2(f.T.Engine.Screen.Width / 2f, f.T.Engine.Screen.Height / 2f);
+
+        f.Tap(centre);
+        f.Recognizer.PickColliders = false;
+        f.Tap(centre);
+
+        Assert.Same(avatar, f.Seen[0].PickedObject);
+        Assert.Null(f.Seen[1].PickedObject);
+    }
+
+    [Fact]
+    public void AGestureKnowsWhetherItBeganOverUi()
+    {
+        using var f = new Fixture();
+        f.Record(GestureType.SimpleTap);
+        f.T.Engine.GetSystem<Kiva.Engine.UI.EventSystem>();
+        var canvas = Kiva.Engine.UI.UiElement.Create("Canvas");
+        canvas.GameObject.AddComponent<Kiva.Engine.UI.Canvas>();
+        var button = Kiva.Engine.UI.UiElement.Create("button", canvas, Vector2.Zero, new Vector2(100, 100));
+        button.GameObject.AddComponent<Kiva.Engine.UI.Image>();
+        f.T.Step();
+        var centre = new Vector2(f.T.Engine.Screen.Width / 2f, f.T.Engine.Screen.Height / 2f);
+
+        f.Tap(centre);
+        f.Tap(new Vector2(10, 10));
+
+        Assert.True(f.Seen[0].IsOverUi);
+        Assert.False(f.Seen[1].IsOverUi);
+    }
+
     [Theory]
     [InlineData(5, true)]
     [InlineData(12, false)]
