@@ -105,21 +105,16 @@ public sealed class SkeletonFile(string name, float width, float height, string 
             return this;
         }
 
-        public Animation Translate(string bone, float t, float x, float y, string? curve = "smooth")
-        {
-            var k = Key(t, curve);
-            k["x"] = R(x);
-            k["y"] = R(y);
-            Timeline("bones", bone, "translate").Add(k);
-            return this;
-        }
+        public Animation Translate(string bone, float t, float x, float y, string? curve = "smooth") => Pair(bone, "translate", t, x, y, curve);
 
-        public Animation Scale(string bone, float t, float x, float y, string? curve = "smooth")
+        public Animation Scale(string bone, float t, float x, float y, string? curve = "smooth") => Pair(bone, "scale", t, x, y, curve);
+
+        private Animation Pair(string bone, string kind, float t, float x, float y, string? curve)
         {
             var k = Key(t, curve);
             k["x"] = R(x);
             k["y"] = R(y);
-            Timeline("bones", bone, "scale").Add(k);
+            Timeline("bones", bone, kind).Add(k);
             return this;
         }
 

@@ -34,25 +34,9 @@ public sealed class TrackEntry
     /// <summary>Raised when the entry stops being played (replaced, cleared).</summary>
     public event Action<TrackEntry>? End;
 
-    internal void RaiseComplete() => Raise(Complete);
+    internal void RaiseComplete() => SafeEvents.Raise(Complete, this);
 
-    internal void RaiseEnd() => Raise(End);
-
-    private void Raise(Action<TrackEntry>? handlers)
-    {
-        if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList().Cast<Action<TrackEntry>>())
-        {
-            try
-            {
-                h(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-    }
+    internal void RaiseEnd() => SafeEvents.Raise(End, this);
 }
 
 /// <summary>

@@ -76,7 +76,7 @@ public abstract partial class Tween
         if (!IsActive) return;
         if (complete && Loops >= 0) Seek(TotalDuration);
         IsActive = false;
-        Invoke(KillCallbacks);
+        SafeEvents.Raise(KillCallbacks);
     }
 
     /// <summary>Jumps to the end of the last loop, calls the completion and stops.</summary>
@@ -120,7 +120,7 @@ public abstract partial class Tween
         {
             started = true;
             Startup();
-            Invoke(StartCallbacks);
+            SafeEvents.Raise(StartCallbacks);
         }
         var position = (float)Math.Max(0.0, elapsed - Delay);
         var finite = Loops >= 0;
@@ -128,11 +128,11 @@ public abstract partial class Tween
         {
             ApplyLoop(Loops - 1, 1f);
             FireStepCompletes(from, Loops);
-            Invoke(UpdateCallbacks);
+            SafeEvents.Raise(UpdateCallbacks);
             if (!IsComplete)
             {
                 IsComplete = true;
-                Invoke(CompleteCallbacks);
+                SafeEvents.Raise(CompleteCallbacks);
             }
             return;
         }
@@ -140,13 +140,13 @@ public abstract partial class Tween
         if (Duration <= 0f)
         {
             ApplyLoop(0, 1f);
-            Invoke(UpdateCallbacks);
+            SafeEvents.Raise(UpdateCallbacks);
             return;
         }
         var loop = (int)MathF.Floor((position + EndTolerance) / Duration);
         ApplyLoop(loop, Math.Clamp((position - loop * Duration) / Duration, 0f, 1f));
         FireStepCompletes(from, loop);
-        Invoke(UpdateCallbacks);
+        SafeEvents.Raise(UpdateCallbacks);
     }
 
     private void FireStepCompletes(float from, int loopsNow)
@@ -154,34 +154,18 @@ public abstract partial class Tween
         if (Duration <= 0f)
         {
             CompletedLoops = loopsNow;
-            if (loopsNow > 0 && from <= Delay) Invoke(StepCompleteCallbacks);
+            if (loopsNow > 0 && from <= Delay) SafeEvents.Raise(StepCompleteCallbacks);
             return;
         }
         var before = CompletedLoops;
         CompletedLoops = loopsNow;
         if (elapsed < from) return;
-        for (var i = before; i < loopsNow; i++) Invoke(StepCompleteCallbacks);
+        for (var i = before; i < loopsNow; i++) SafeEvents.Raise(StepCompleteCallbacks);
     }
 
     private void ApplyLoop(int loop, float t)
     {
         var backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
         Apply(EaseOf(backwards ? 1f - t : t), loop);
-    }
-
-    private static void Invoke(Action? action)
-    {
-        if (action is null) return;
-        foreach (var a in action.GetInvocationList().Cast<Action>())
-        {
-            try
-            {
-                a();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
     }
 }

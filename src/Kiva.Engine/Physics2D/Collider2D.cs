@@ -216,7 +216,7 @@ public abstract class Collider2D : Component
                 Log.Exception(e);
             }
         }
-        Raise(began ? TriggerEntered : TriggerExited, other);
+        SafeEvents.Raise(began ? TriggerEntered : TriggerExited, other);
     }
 
     internal void RaiseCollision(Collision2D collision, bool began)
@@ -233,7 +233,7 @@ public abstract class Collider2D : Component
                 Log.Exception(e);
             }
         }
-        Raise(began ? CollisionEntered : CollisionExited, collision);
+        SafeEvents.Raise(began ? CollisionEntered : CollisionExited, collision);
     }
 
     private IEnumerable<T> Handlers<T>() where T : class
@@ -242,21 +242,5 @@ public abstract class Collider2D : Component
         var bodyObject = AttachedRigidbody?.GameObject;
         var more = bodyObject is not null && bodyObject != GameObject ? bodyObject.GetComponents<T>() : [];
         return own.Concat(more).Where(h => h is not Component c || c.IsActiveAndEnabled).ToArray();
-    }
-
-    private static void Raise<T>(Action<T>? handlers, T arg)
-    {
-        if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList().Cast<Action<T>>())
-        {
-            try
-            {
-                h(arg);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
     }
 }

@@ -92,14 +92,7 @@ public abstract class Joint2D : Component
                 Log.Exception(e);
             }
         }
-        try
-        {
-            Broken?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        SafeEvents.Raise(Broken, this);
         Destroy(this);
     }
 }

@@ -131,11 +131,11 @@ public sealed class GestureRecognizer : EngineSystem
         {
             state = State.Dragging;
             FlushPendingTap(force: true);
-            Raise(DragStart, Make(GestureType.DragStart, touch.Position, touch.Position - start));
+            SafeEvents.Raise(DragStart, Make(GestureType.DragStart, touch.Position, touch.Position - start));
         }
         if (state == State.Dragging && touch.Position != lastReported)
         {
-            Raise(Drag, Make(GestureType.Drag, touch.Position, touch.Position - lastReported));
+            SafeEvents.Raise(Drag, Make(GestureType.Drag, touch.Position, touch.Position - lastReported));
             lastReported = touch.Position;
         }
     }
@@ -147,9 +147,9 @@ public sealed class GestureRecognizer : EngineSystem
         if (wasDragging)
         {
             var end = Make(GestureType.DragEnd, touch.Position, touch.Position - lastReported);
-            Raise(DragEnd, end);
+            SafeEvents.Raise(DragEnd, end);
             if (end.SwipeLength >= Settings.SwipeMinDistance && end.Speed >= Settings.SwipeMinSpeed)
-                Raise(SwipeEnd, end with { Type = GestureType.SwipeEnd });
+                SafeEvents.Raise(SwipeEnd, end with { Type = GestureType.SwipeEnd });
             return;
         }
         var held = Now - startTime;
@@ -160,13 +160,13 @@ public sealed class GestureRecognizer : EngineSystem
             && Vector2.Distance(first.Position, tap.Position) <= Settings.DoubleTapMaxDistance)
         {
             pendingTap = null;
-            Raise(DoubleTap, tap with { Type = GestureType.DoubleTap, PickedObject = first.PickedObject ?? tap.PickedObject });
+            SafeEvents.Raise(DoubleTap, tap with { Type = GestureType.DoubleTap, PickedObject = first.PickedObject ?? tap.PickedObject });
             return;
         }
         FlushPendingTap(force: true);
         if (DoubleTap is null)
         {
-            Raise(SimpleTap, tap);
+            SafeEvents.Raise(SimpleTap, tap);
             return;
         }
         pendingTap = tap;
@@ -181,7 +181,7 @@ public sealed class GestureRecognizer : EngineSystem
         if (!force && !expired) return;
         var tap = pendingTap;
         pendingTap = null;
-        Raise(SimpleTap, tap);
+        SafeEvents.Raise(SimpleTap, tap);
     }
 
     private void BeginPinch(List<Touch> down)
@@ -189,7 +189,7 @@ public sealed class GestureRecognizer : EngineSystem
         if (state == State.Dragging)
         {
             var t = down.FirstOrDefault(x => x.FingerId == fingerId);
-            Raise(DragEnd, Make(GestureType.DragEnd, t.Position, Vector2.Zero));
+            SafeEvents.Raise(DragEnd, Make(GestureType.DragEnd, t.Position, Vector2.Zero));
         }
         FlushPendingTap(force: true);
         state = State.Pinching;
@@ -206,7 +206,7 @@ public sealed class GestureRecognizer : EngineSystem
             if (pinchStarted)
             {
                 var mid = touches.Count >= 2 ? (touches[0].Position + touches[1].Position) / 2 : start;
-                Raise(PinchEnd, PinchGesture(GestureType.PinchEnd, mid, pinchLastDistance, 0f, touches.Count));
+                SafeEvents.Raise(PinchEnd, PinchGesture(GestureType.PinchEnd, mid, pinchLastDistance, 0f, touches.Count));
             }
             state = down.Count == 0 ? State.Idle : State.Finished;
             return;
@@ -217,7 +217,7 @@ public sealed class GestureRecognizer : EngineSystem
         var delta = distance - pinchLastDistance;
         pinchLastDistance = distance;
         if (delta == 0) return;
-        Raise(Pinch, PinchGesture(GestureType.Pinch, (down[0].Position + down[1].Position) / 2, distance, delta, down.Count));
+        SafeEvents.Raise(Pinch, PinchGesture(GestureType.Pinch, (down[0].Position + down[1].Position) / 2, distance, delta, down.Count));
     }
 
     private Gesture PinchGesture(GestureType type, Vector2 mid, float distance, float delta, int count) => new()
@@ -238,7 +238,7 @@ public sealed class GestureRecognizer : EngineSystem
         var wheel = Engine.Input.MouseWheel;
         if (wheel == 0 || Settings.WheelPinchPixels == 0) return;
         var at = Engine.Input.MousePosition;
-        Raise(Pinch, new Gesture
+        SafeEvents.Raise(Pinch, new Gesture
         {
             Type = GestureType.Pinch,
             Position = at,
@@ -282,21 +282,5 @@ public sealed class GestureRecognizer : EngineSystem
         for (var i = 0; i < touches.Count; i++)
             if (touches[i].FingerId == id) return i;
         return -1;
-    }
-
-    private static void Raise(Action<Gesture>? handlers, Gesture g)
-    {
-        if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList().Cast<Action<Gesture>>())
-        {
-            try
-            {
-                h(g);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
     }
 }
