@@ -5,7 +5,8 @@ namespace Kiva.Engine;
 /// <summary>
 /// Turns the fingers that are down in each snapshot into touches with phases and deltas. The mouse's primary
 /// button is finger 0; on the desktop, holding <see cref="SecondFingerKey"/> while it is down adds finger 1,
-/// mirrored about the point where the key was first held, so a drag pinches. Raw platform touches keep their ids.
+/// mirrored about a point 40 pixels left of where the mouse was when the key went down (so the two fingers start
+/// apart), and a drag then pinches. Raw platform touches keep their ids.
 /// </summary>
 internal sealed class TouchTracker
 {
