@@ -45,6 +45,20 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void APlayOnAwakeSourceStartsWhenItsObjectIsActivated()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("bgm");
+        go.SetActive(false);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = SynthClips.Chime();
+        source.PlayOnAwake = true;
+        Assert.False(source.IsPlaying);
+        go.SetActive(true);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void PlayWithoutAClipDoesNothing()
     {
         using var t = new TestEngine();
