@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kiva.Engine;
+using Kiva.Engine.UI;
 using Kiva.Host.Screens;
 using Kiva.Module.Tests.Support;
 using Observers;
@@ -7,23 +9,30 @@ namespace Kiva.Host.Tests.Screens;
 
 public class HostScreenTests
 {
-    private static void Click(HostedModule m, HostButton button)
+    private static Vector2 Center(Button button)
+    {
+        var corners = ((RectTransform)button.Transform).GetWorldCorners();
+        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+    }
+
+    private static void Click(HostedModule m, Button button)
     {
         var input = m.Backend.SimulatedInput;
-        input.MousePosition = button.Rect.Center;
+        input.MousePosition = Center(button);
         input.SetButton(0, true);
         m.Step();
         input.SetButton(0, false);
         m.Step();
     }
 
-    private static HostButton Button(HostedModule m, string label) => m.Host.Screen.Buttons().Single(b => b.Label == label);
+    private static Button Button(HostedModule m, string label) => m.Host.Screen.Buttons().Single(b => HostWidgets.LabelOf(b) == label);
 
     [Fact]
     public void TheHomeScreenHasAnEntryForEveryViewThatSwitchesSomething()
     {
         using var m = new HostedModule();
-        var captions = m.Host.Screen.Buttons().Select(b => b.Caption).OfType<string>().ToArray();
+        var captions = m.Host.Screen.Buttons().Select(b => b.GameObject.GetComponentsInChildren<Text>())
+            .Where(texts => texts.Length == 2).Select(texts => texts[1].Value).ToArray();
         int[] views = [-1, 0, 1, 2, 3, 4, 5, 10, 50, 52, 53, 54, 55, 56, 57, 60];
         Assert.Equal(views.Select(v => "view " + v), captions);
     }
@@ -74,7 +83,7 @@ public class HostScreenTests
     {
         using var m = new HostedModule();
         var input = m.Backend.SimulatedInput;
-        input.MousePosition = Button(m, "对战大厅").Rect.Center;
+        input.MousePosition = Center(Button(m, "对战大厅"));
         input.SetButton(0, true);
         m.Step();
         input.MousePosition = new Vector2(2, m.Engine.Screen.Height - 2);
