@@ -59,6 +59,7 @@ public sealed class HostScreen : IHostScreenEvents
     {
         Mode = HostMode.Module;
         Loading = true;
+        View.Refresh();
         Pushes.SwitchView(viewId);
     }
 
@@ -67,6 +68,7 @@ public sealed class HostScreen : IHostScreenEvents
         Mode = HostMode.Home;
         LinkUrl = null;
         Loading = false;
+        View.Refresh();
     }
 
     /// <summary>Saves the next gender filter (female, male, unspecified in turn) and pushes it.</summary>
@@ -87,23 +89,29 @@ public sealed class HostScreen : IHostScreenEvents
     // Requests reach these on the host's callback thread; the screen changes on the main thread.
     void IHostScreenEvents.PageClosed() => engine.Post(ShowHome);
 
-    void IHostScreenEvents.OpenLink(string url) => engine.Post(() =>
+    void IHostScreenEvents.OpenLink(string url) => OnMainThread(() =>
     {
         Mode = HostMode.Link;
         LinkUrl = url;
     });
 
-    void IHostScreenEvents.Notice(string text) => engine.Post(() => Say(text));
+    void IHostScreenEvents.Notice(string text) => OnMainThread(() => Say(text));
 
-    void IHostScreenEvents.Haptic() => engine.Post(() => hapticUntil = engine.Time.UnscaledTime + HapticSeconds);
+    void IHostScreenEvents.Haptic() => OnMainThread(() => hapticUntil = engine.Time.UnscaledTime + HapticSeconds);
 
-    void IHostScreenEvents.NavbarStyle(int type) => engine.Post(() => Navbar = type == (int)NavbarType.Day ? NavbarType.Day : NavbarType.Night);
+    void IHostScreenEvents.NavbarStyle(int type) => OnMainThread(() => Navbar = type == (int)NavbarType.Day ? NavbarType.Day : NavbarType.Night);
 
-    void IHostScreenEvents.ControlsVisible(bool visible) => engine.Post(() => ControlsShown = visible);
+    void IHostScreenEvents.ControlsVisible(bool visible) => OnMainThread(() => ControlsShown = visible);
 
-    void IHostScreenEvents.LoadingEnded() => engine.Post(() => Loading = false);
+    void IHostScreenEvents.LoadingEnded() => OnMainThread(() => Loading = false);
 
     void IHostScreenEvents.OpenView(int viewId) => engine.Post(() => PushView(viewId));
+
+    private void OnMainThread(Action change) => engine.Post(() =>
+    {
+        change();
+        View.Refresh();
+    });
 }
 
 /// <summary>What the window shows: the host's home screen, the module, or a deep-link page.</summary>

@@ -8,7 +8,7 @@ namespace Kiva.Host.Screens;
 /// <summary>
 /// The host's screens as UI on one canvas above every page of the module: the home screen, the deep-link page
 /// and the host bar. Its backgrounds catch the pointer, so the module's page underneath gets no touches while
-/// the host shows its own screen. It follows the state of <see cref="HostScreen"/> every frame.
+/// the host shows its own screen. It shows the state of <see cref="HostScreen"/>.
 /// </summary>
 public sealed class HostScreenView : Behaviour
 {
@@ -56,7 +56,7 @@ public sealed class HostScreenView : Behaviour
         home = BuildHome(root);
         link = BuildLink(root);
         BuildBar(root);
-        Update();
+        Refresh();
     }
 
     private GameObject BuildHome(RectTransform root)
@@ -128,7 +128,11 @@ public sealed class HostScreenView : Behaviour
         haptic = badge.GameObject;
     }
 
-    protected override void Update()
+    // Timed parts of the bar (notices, the haptic badge) end by themselves.
+    protected override void Update() => Refresh();
+
+    /// <summary>Shows the screen's current state; called at once on every change, so the next press already meets it.</summary>
+    public void Refresh()
     {
         home.SetActive(screen.Mode == HostMode.Home);
         link.SetActive(screen.Mode == HostMode.Link);

@@ -15,10 +15,12 @@ public class HostScreenTests
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 
-    private static void Click(HostedModule m, Button button)
+    private static void Click(HostedModule m, Button button) => ClickAt(m, Center(button));
+
+    private static void ClickAt(HostedModule m, Vector2 point)
     {
         var input = m.Backend.SimulatedInput;
-        input.MousePosition = Center(button);
+        input.MousePosition = point;
         input.SetButton(0, true);
         m.Step();
         input.SetButton(0, false);
@@ -90,6 +92,26 @@ public class HostScreenTests
         input.SetButton(0, false);
         m.Step();
         Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
+    [Fact]
+    public void TheHostsOwnScreenKeepsTouchesOffTheModulesPage()
+    {
+        using var m = new HostedModule();
+        var page = UiElement.Create("PageCanvas");
+        page.GameObject.AddComponent<Canvas>();
+        var area = UiElement.CreateStretched("PageButton", page);
+        area.GameObject.AddComponent<Image>();
+        var clicks = 0;
+        area.GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var besideTheEntries = new Vector2(m.Engine.Screen.Width / 2f, m.Engine.Screen.Height - 8);
+
+        ClickAt(m, besideTheEntries);
+        Assert.Equal(0, clicks);
+
+        m.Host.Screen.PushView(6);
+        ClickAt(m, besideTheEntries);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
