@@ -7,8 +7,8 @@ namespace Kiva.Host.Demo;
 
 /// <summary>
 /// The engine's motion at a glance: tweens with several easings, a pulse, a shake, a fading toast and typed
-/// text, the loading spinner and the mascot of the 2D animation files, interest tags falling onto a rod that
-/// breaks under them, and gesture feedback (tap, double tap, swipe, pinch) with a click sound.
+/// text, the loading spinner and the mascot of the 2D animation files, a snapping month wheel, interest tags
+/// falling onto a rod that breaks under them, and gesture feedback (tap, double tap, swipe, pinch) with a click sound.
 /// </summary>
 public sealed class MotionGalleryScene : IGalleryScene
 {
@@ -49,7 +49,7 @@ public sealed class MotionGalleryScene : IGalleryScene
             .SetTarget(pulse);
         board.Shake = Chip(canvas, "晃动", new Vector2(w - 80, h - 560), new Vector2(100, 44), Ink.WithAlpha(0.85f));
 
-        var toast = Chip(canvas, "发布完成等待审核通过", new Vector2(w / 2f, h - 670), new Vector2(300, 52), new Color(0.1f, 0.08f, 0.12f, 0.75f));
+        var toast = Chip(canvas, "发布完成等待审核通过", new Vector2(w / 2f - 70, h - 670), new Vector2(280, 52), new Color(0.1f, 0.08f, 0.12f, 0.75f));
         board.Toast = toast.GameObject.AddComponent<CanvasGroup>();
         board.Typed = Label(canvas, "", new Vector2(24, h - 605), new Vector2(w - 48, 30), 20, TextAnchor.MiddleLeft);
 
@@ -58,8 +58,10 @@ public sealed class MotionGalleryScene : IGalleryScene
         board.Mascot = Skeleton(canvas, "Mascot", "Spines/Morvi/morvi_SkeletonData", new Vector2(w / 2f - 20, h - 505), new Vector2(150, 162));
         board.Mascot.StartingAnimation = "act";
 
+        MonthWheel.Build(canvas, new Vector2(w - 68, h - 700));
+
         var tags = UiElement.CreateStretched("Tags", canvas);
-        tags.GameObject.AddComponent<FallingTags>().Area = new Rect(20, 20, w - 40, h - 730);
+        tags.GameObject.AddComponent<FallingTags>().Area = new Rect(20, 20, w - 160, h - 730);
         new GameObject("Touch").AddComponent<TouchFeedback>().Status = Label(canvas, "", new Vector2(24, h - 635), new Vector2(w - 48, 24), 16, TextAnchor.MiddleLeft);
     }
 

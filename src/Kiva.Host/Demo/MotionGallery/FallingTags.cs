@@ -59,7 +59,7 @@ public sealed class FallingTags : UIBehaviour
                 var label = Names[(i + random.Next(Names.Length)) % Names.Length];
                 var size = new Vector2(Font.Default.MeasureWidth(label, 18) + 30, 40);
                 var column = i % 3;
-                var at = new Vector2(Area.Center.X + (column - 1) * 130, Area.YMax - 30 + 50 * i);
+                var at = new Vector2(Area.Center.X + (column - 1) * 110, Area.YMax - 30 + 50 * i);
                 var tag = MotionGalleryScene.Chip(RectTransform, label, at, size, Colors[i % Colors.Length]);
                 var body = tag.GameObject.AddComponent<Rigidbody2D>();
                 body.Mass = 10;
