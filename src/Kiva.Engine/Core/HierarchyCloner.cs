@@ -7,7 +7,7 @@ namespace Kiva.Engine;
 
 /// <summary>
 /// Deep copy of an object hierarchy. Each component is copied field by field; fields holding objects,
-/// components, arrays, lists or dictionaries that point inside the source hierarchy are pointed at the
+/// components, arrays, lists, sets or dictionaries that point inside the source hierarchy are pointed at the
 /// matching clones. Delegates are dropped; values implementing <see cref="ICloneForInstance"/> copy themselves.
 /// The clones wake together once the whole copy exists.
 /// </summary>
@@ -163,13 +163,28 @@ internal static class HierarchyCloner
             }
             case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
             {
-                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                var copy = (IDictionary)WithSameComparer(value);
                 foreach (DictionaryEntry kv in dict) copy[MapValue(kv.Key, map)!] = MapValue(kv.Value, map);
+                return copy;
+            }
+            case IEnumerable set when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(HashSet<>):
+            {
+                var copy = WithSameComparer(value);
+                var add = value.GetType().GetMethod(nameof(HashSet<object>.Add))!;
+                foreach (var item in set) add.Invoke(copy, [MapValue(item, map)]);
                 return copy;
             }
             default:
                 return value;
         }
+    }
+
+    /// <summary>An empty collection of the same type that compares keys the way the original does.</summary>
+    private static object WithSameComparer(object collection)
+    {
+        var type = collection.GetType();
+        var comparer = type.GetProperty("Comparer")!.GetValue(collection);
+        return Activator.CreateInstance(type, comparer)!;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>

@@ -10,6 +10,8 @@ public class InstantiateTests
         public Transform? Hand;
         public Transform[] Bones = [];
         public List<GameObject> Parts = new();
+        public HashSet<Transform> Marked = new();
+        public Dictionary<string, Transform> ByName = new(StringComparer.OrdinalIgnoreCase);
         public GameObject? Outside;
         public EngineEvent Clicked = new();
         public int Woken;
@@ -30,6 +32,8 @@ public class InstantiateTests
         rig.Hand = hand.Transform;
         rig.Bones = [hips.Transform, hand.Transform];
         rig.Parts.Add(hips);
+        rig.Marked.Add(hand.Transform);
+        rig.ByName["Hand"] = hand.Transform;
         rig.Outside = outside;
         rig.Clicked.AddListener(() => { });
         Assert.Equal(0, rig.Woken);
@@ -43,6 +47,9 @@ public class InstantiateTests
         Assert.Equal([clone.Transform.Find("Hips")!, cloneHand], cloneRig.Bones);
         Assert.NotSame(rig.Bones, cloneRig.Bones);
         Assert.Same(clone.Transform.Find("Hips")!.GameObject, cloneRig.Parts[0]);
+        Assert.Equal([cloneHand], cloneRig.Marked);
+        Assert.NotSame(rig.Marked, cloneRig.Marked);
+        Assert.Same(cloneHand, cloneRig.ByName["hand"]);
         Assert.Same(outside, cloneRig.Outside);
         Assert.Equal(0, cloneRig.Clicked.ListenerCount);
         Assert.Equal(new Vector3(1, 2, 3), cloneHand.LocalPosition);
