@@ -24,7 +24,7 @@ public static class TweenUtil
         Finish(transform.TweenLocalPosition(position, seconds), action);
 
     public static void Group(CanvasGroup group, float value, float seconds, Action? action) =>
-        Finish(Tween.To(() => group.Alpha, v => group.Alpha = v, value, seconds).SetTarget(group), action);
+        Finish(group.TweenFade(value, seconds), action);
 
     /// <summary>With <paramref name="Set"/> the scale loops forever, so the action never runs.</summary>
     public static void Scales(Transform transform, Vector3 scale, float seconds, Action? action, bool Set, LoopType loopType)
@@ -212,37 +212,26 @@ public static class TweenUtil
     public static void DoColor(Text? text, Color color, float seconds, Action? action)
     {
         if (!text.Alive()) return;
-        Finish(Tween.To(() => text.Color, v => text.Color = v, color, seconds).SetTarget(text), action);
+        Finish(text.TweenColor(color, seconds), action);
     }
 
     public static void DOFade(Text? text, float alpha, float seconds, Action? action)
     {
         if (!text.Alive()) return;
-        Finish(Tween.To(() => text.Color.A, v => text.Color = text.Color.WithAlpha(v), alpha, seconds).SetTarget(text), action);
+        Finish(text.TweenFade(alpha, seconds), action);
     }
 
     /// <summary>Moves the colour by its difference to <paramref name="color"/>, adding to other colour tweens running on the text.</summary>
     public static void BlendableColor(Text? text, Color color, float seconds, Action? action)
     {
         if (!text.Alive()) return;
-        var from = text.Color;
-        var by = new Vector4(color.R - from.R, color.G - from.G, color.B - from.B, color.A - from.A);
-        var applied = 0f;
-        var tween = Tween.Value(0f, 1f, seconds, progress =>
-        {
-            var share = progress - applied;
-            applied = progress;
-            text.Color = Add(text.Color, by * share);
-        });
-        Finish(tween.SetTarget(text), action);
+        Finish(text.BlendColor(color, seconds), action);
     }
-
-    private static Color Add(Color c, Vector4 d) => new(c.R + d.X, c.G + d.Y, c.B + d.Z, c.A + d.W);
 
     /// <summary>Types <paramref name="content"/> in over the duration, rich-text tags whole, without scrambling.</summary>
     public static void DOText(Text? text, string content, float seconds, Action? action)
     {
         if (!text.Alive()) return;
-        Finish(Tween.Typewriter(v => text.Value = v, content, seconds, richText: true).SetTarget(text), action);
+        Finish(text.TweenText(content, seconds, richText: true), action);
     }
 }
