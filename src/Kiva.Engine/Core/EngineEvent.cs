@@ -41,9 +41,10 @@ public class EngineEvent : ICloneForInstance
         }
     }
 
-    /// <summary>Calls the listeners in order and lets the first exception out; the listeners after it are skipped.</summary>
+    /// <summary>Like <see cref="Invoke"/>, but the first exception of a listener added in code gets out and the listeners after it are skipped.</summary>
     public void InvokeUnguarded()
     {
+        persistent.Invoke([]);
         foreach (var l in listeners.ToArray()) l();
     }
 
@@ -69,9 +70,10 @@ public class EngineEvent<T> : ICloneForInstance
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    /// <summary>Calls the listeners in order and lets the first exception out; the listeners after it are skipped.</summary>
+    /// <summary>Like <see cref="Invoke"/>, but the first exception of a listener added in code gets out and the listeners after it are skipped.</summary>
     public void InvokeUnguarded(T value)
     {
+        persistent.Invoke([value]);
         foreach (var l in listeners.ToArray()) l(value);
     }
 

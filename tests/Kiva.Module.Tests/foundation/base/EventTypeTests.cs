@@ -52,6 +52,24 @@ public sealed class EventTypeTests
         Assert.Contains("listener failed", Assert.Single(log.Messages(LogLevel.Error)));
     }
 
+    public sealed class Receiver : Behaviour
+    {
+        public List<string> Got { get; } = new();
+
+        public void Take(string value) => Got.Add(value);
+    }
+
+    [Fact]
+    public void SafeInvoke_reaches_listeners_bound_by_scene_data_too()
+    {
+        using var engine = new ModuleTestEngine();
+        var receiver = new GameObject("r").AddComponent<Receiver>();
+        var e = new SingleStringEvent();
+        e.AddPersistentListener(receiver, nameof(Receiver.Take));
+        e.SafeInvoke("hello");
+        Assert.Equal(["hello"], receiver.Got);
+    }
+
     [Fact]
     public void SafeInvoke_of_no_event_does_nothing()
     {
