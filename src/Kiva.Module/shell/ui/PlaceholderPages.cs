@@ -54,22 +54,14 @@ public static class PlaceholderPages
         canvas.WorldCamera = camera;
         root.GameObject.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(ApplicationConfig.RESOLUTION_WIDTH, ApplicationConfig.RESOLUTION_HEIGHT);
 
-        var card = UiElement.Create("Card", root, Vector2.Zero, new Vector2(620, 300));
-        var cardImage = card.GameObject.AddComponent<Image>();
-        cardImage.Sprite = BuiltinSprites.RoundedBox;
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = new Color(1, 1, 1, 0.92f);
+        var card = UiControls.Panel(root, "Card", new Vector2(620, 300), new Color(1, 1, 1, 0.92f)).RectTransform;
         AddText(card, "Title", name, 64, FontStyle.Bold, new Color(0.25f, 0.16f, 0.35f), new Vector2(0, 40));
         AddText(card, "Note", "页面建设中", 34, FontStyle.Normal, new Color(0.45f, 0.38f, 0.55f), new Vector2(0, -60));
     }
 
     private static void AddText(RectTransform parent, string objectName, string value, int size, FontStyle style, Color color, Vector2 position)
     {
-        var text = UiElement.Create(objectName, parent, position, new Vector2(600, 90)).GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.FontStyle = style;
-        text.Color = color;
-        text.Alignment = TextAnchor.MiddleCenter;
+        var holder = UiElement.Create(objectName, parent, position, new Vector2(600, 90));
+        UiControls.Label(holder, "Text", value, size, color).FontStyle = style;
     }
 }
