@@ -41,5 +41,8 @@ public sealed record BattleServerOptions
     /// <summary>Frames waiting to go out to one client; a client that falls further behind is dropped.</summary>
     public int SendQueueLimit { get; init; } = 4096;
 
+    /// <summary>Sees every sound frame a client sent, with its sender, before it is handled (for diagnostics).</summary>
+    public Action<long, BattleFrame>? FrameObserver { get; init; }
+
     public BattleFrameLimits FrameLimits => new() { MaxFrameBytes = MaxFrameBytes };
 }

@@ -53,6 +53,12 @@ public sealed partial class BattleWorld : IDisposable
         }
     }
 
+    /// <summary>Whether the user has a live connection.</summary>
+    public bool IsOnline(long uid)
+    {
+        lock (_gate) return _users.TryGetValue(uid, out var user) && user.Connection is not null;
+    }
+
     /// <summary>A connection ended. Only the user's current one counts: a replaced one changes nothing.</summary>
     public void Detach(PlayerConnection connection)
     {
@@ -68,6 +74,7 @@ public sealed partial class BattleWorld : IDisposable
     /// <summary>One sound frame; its sender is the connection's user, whatever uid the body names.</summary>
     public void OnFrame(PlayerConnection connection, BattleFrame frame)
     {
+        _options.FrameObserver?.Invoke(connection.Uid, frame);
         lock (_gate)
         {
             if (!_users.TryGetValue(connection.Uid, out var user) || user.Connection != connection) return;

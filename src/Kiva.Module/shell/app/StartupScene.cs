@@ -37,6 +37,10 @@ public static class StartupScene
         switcher.AddComponent<PlaceholderViewSwitch>();
         switcher.AddComponent<DontDestroyGO>();
 
+        var link = new GameObject("WebSocketManager");
+        link.AddComponent<WebSocketManager>();
+        link.AddComponent<DontDestroyGO>();
+
         new GameObject("ApplicationEntry").AddComponent<ApplicationEntry>();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
