@@ -111,7 +111,8 @@ public class HostActionsTests
         var reply = m.Host.Actions.Handle(request);
 
         Assert.Equal(AppServerRelay.FailureCode, ((JsonObject)reply.GameData!)["code"]!.GetValue<string>());
-        Assert.Empty(server.Received);
+        // Only the battle link's own gateway lookup at start-up reached the server.
+        Assert.All(server.Received, c => Assert.Equal("/trell/gate/domain", c.Path));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class CPManagerTests
         Assert.Equal(code, reply.code);
         Assert.Equal(expected, reply.success);
         Assert.Equal(1, ((JsonElement)reply.result!).GetProperty("n").GetInt32());
-        var call = Assert.Single(server.Received);
+        // The battle link asks for its gateway as the first scene starts; this test looks at its own call.
+        var call = Assert.Single(server.Received, c => c.Path != "/trell/gate/domain");
         Assert.Equal("/kesh-plat/info/a3d/getInfo", call.Path);
         Assert.Equal(m.Host.Session.AccessToken, call.Token);
         Assert.Equal("info", JsonNode.Parse(call.Body)!["key"]!.GetValue<string>());
