@@ -65,6 +65,7 @@ if (options.Scene is null)
     }
 }
 using var link = appServer;
+using var battleServer = appServer is null ? null : BattleServerLink.Start(appServer);
 using var host = options.Scene is null ? new DesktopHost(engine, options, appServer: appServer) : null;
 engine.Scenes.Load(start);
 if (options.SelfTest is "api" && host is not null)
