@@ -59,7 +59,10 @@ public abstract partial class Tween
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds.</summary>
     public static Sequence DelayedCall(float delay, Action action) => Sequence().AppendInterval(delay).AppendCallback(action);
 
-    /// <summary>Kills the tweens whose target is <paramref name="target"/>; with <paramref name="complete"/> they first jump to their end.</summary>
+    /// <summary>
+    /// Kills the tweens whose target is <paramref name="target"/> (for a game object, also those of its components);
+    /// with <paramref name="complete"/> they first jump to their end.
+    /// </summary>
     public static int KillAll(object target, bool complete = false) => Runner.KillAll(target, complete);
 
     public static void KillEverything() => Runner.KillEverything();

@@ -19,12 +19,13 @@ public sealed class TweenRunner : EngineSystem
         tweens.Add(tween);
     }
 
+    /// <summary>Kills the tweens of <paramref name="target"/>; for an object, also those of its components.</summary>
     public int KillAll(object target, bool complete)
     {
         var killed = 0;
         foreach (var t in tweens.ToArray())
         {
-            if (!t.IsActive || t.Owner is not null || !ReferenceEquals(t.Target, target)) continue;
+            if (!t.IsActive || t.Owner is not null || !Targets(t, target)) continue;
             t.Kill(complete);
             killed++;
         }
@@ -37,7 +38,10 @@ public sealed class TweenRunner : EngineSystem
         tweens.Clear();
     }
 
-    public bool IsTweening(object target) => tweens.Any(t => t.IsActive && t.Owner is null && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target) => tweens.Any(t => t.IsActive && t.Owner is null && Targets(t, target));
+
+    private static bool Targets(Tween t, object target) =>
+        ReferenceEquals(t.Target, target) || (target is GameObject go && t.Target is Component c && c.GameObject == go);
 
     private void Step()
     {

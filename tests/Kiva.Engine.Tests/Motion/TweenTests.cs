@@ -93,6 +93,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void KillingAnObjectsTweensTakesThoseOfItsComponents()
+    {
+        using var t = new TestEngine();
+        var go = new GameObject("panel");
+        var other = new GameObject("other");
+        go.Transform.TweenScale(2f, 1f);
+        go.Transform.TweenPosition(Vector3.One, 1f);
+        other.Transform.TweenScale(2f, 1f);
+        Assert.Equal(2, Tween.KillAll(go));
+        Assert.False(Tween.IsTweening(go));
+        Assert.True(Tween.IsTweening(other.Transform));
+    }
+
+    [Fact]
     public void KillingWithCompleteJumpsToTheEndAndCompletes()
     {
         using var t = new TestEngine();
