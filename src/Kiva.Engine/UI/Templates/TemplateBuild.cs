@@ -120,9 +120,9 @@ internal sealed class TemplateBuild(string file)
         }
         foreach (var c in list.EnumerateArray())
         {
-            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("component", out var t) || t.ValueKind != JsonValueKind.String)
             {
-                Fail($"{where}: each component needs a \"type\"");
+                Fail($"{where}: each component needs a \"component\" naming its type");
                 continue;
             }
             var typeName = t.GetString()!;
@@ -141,7 +141,7 @@ internal sealed class TemplateBuild(string file)
     {
         foreach (var p in body.EnumerateObject())
         {
-            if (p.Name == "type") continue;
+            if (p.Name == "component") continue;
             var member = MemberFinder.Find(component.GetType(), p.Name);
             var at = $"{where}.{p.Name}";
             if (member is null)

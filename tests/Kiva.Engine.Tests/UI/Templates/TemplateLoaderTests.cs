@@ -27,18 +27,18 @@ public class TemplateLoaderTests
           "layer": 5,
           "rect": { "size": [200, 240], "pivot": [0.5, 1] },
           "components": [
-            { "type": "Image", "sprite": "Engine/UI/RoundedBox" },
-            { "type": "CellView", "icon": "@Icon", "labels": ["@Label"], "data": { "num": 7, "unit": "年" } },
+            { "component": "Image", "sprite": "Engine/UI/RoundedBox", "type": "Sliced" },
+            { "component": "CellView", "icon": "@Icon", "labels": ["@Label"], "data": { "num": 7, "unit": "年" } },
           ],
           "children": [
             { "name": "Icon", "rect": { "anchor": "stretch", "offsetMin": [10, 50], "offsetMax": [-10, -10] },
-              "components": [ { "type": "Image", "preserveAspect": true, "color": "#ff8800cc" } ] },
+              "components": [ { "component": "Image", "preserveAspect": true, "color": "#ff8800cc" } ] },
             { "name": "Label", "rect": { "anchor": "stretch-bottom", "size": [0, 40], "position": [0, 20] },
-              "components": [ { "type": "Text", "value": "发型", "fontSize": 28, "alignment": "MiddleCenter", "color": [0, 0, 0, 1] } ] },
+              "components": [ { "component": "Text", "value": "发型", "fontSize": 28, "alignment": "MiddleCenter", "color": [0, 0, 0, 1] } ] },
             { "name": "Tap", "rect": { "anchor": "stretch" },
               "components": [
-                { "type": "Image", "color": "#00000000" },
-                { "type": "Button", "onClick": [ { "target": "@", "method": "CellView.OnClicked" } ] }
+                { "component": "Image", "color": "#00000000" },
+                { "component": "Button", "onClick": [ { "target": "@", "method": "CellView.OnClicked" } ] }
               ] }
           ]
         }
@@ -80,6 +80,7 @@ public class TemplateLoaderTests
         Assert.Equal("发型", label.Value);
         Assert.Equal(TextAnchor.MiddleCenter, label.Alignment);
         Assert.Same(BuiltinSprites.RoundedBox, a.GetComponent<Image>()!.Sprite);
+        Assert.Equal(ImageType.Sliced, a.GetComponent<Image>()!.Type);
 
         ui.Click((RectTransform)b.Transform.Find("Tap")!);
         Assert.Equal(0, view.Clicks);
@@ -88,7 +89,7 @@ public class TemplateLoaderTests
     }
 
     [Theory]
-    [InlineData("\"type\": \"Image\", \"sprite\"", "\"type\": \"Imagee\", \"sprite\"", "unknown component type \"Imagee\"")]
+    [InlineData("\"component\": \"Image\", \"sprite\"", "\"component\": \"Imagee\", \"sprite\"", "unknown component type \"Imagee\"")]
     [InlineData("\"preserveAspect\": true", "\"preserveAspect\": \"yes\"", "Icon Image.preserveAspect")]
     [InlineData("\"fontSize\": 28", "\"fontSize\": 28, \"glow\": 3", "has no member \"glow\"")]
     [InlineData("\"alignment\": \"MiddleCenter\"", "\"alignment\": \"Middle\"", "must be one of")]
