@@ -16,7 +16,7 @@ public static class TemplateTypes
         Type[] engine =
         [
             typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(RectMask), typeof(Image), typeof(RawImage),
-            typeof(Text), typeof(EmojiText), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar),
+            typeof(Text), typeof(EmojiText), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown),
             typeof(ScrollRect), typeof(InputField), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
             typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem),
         ];
