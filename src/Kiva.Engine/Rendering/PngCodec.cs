@@ -60,7 +60,7 @@ public static class PngCodec
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         s.Write(typeBytes);
         s.Write(data);
-        var crc = Crc32Png.Compute(typeBytes, data);
+        var crc = Crc32.Compute(typeBytes, data);
         BinaryPrimitives.WriteUInt32BigEndian(len, crc);
         s.Write(len);
     }
@@ -226,32 +226,6 @@ public static class PngCodec
             }
             default:
                 return new Color32((byte)Sample(0), (byte)Sample(1), (byte)Sample(2), (byte)Sample(3));
-        }
-    }
-
-    /// <summary>The CRC-32 that PNG chunks carry.</summary>
-    private static class Crc32Png
-    {
-        private static readonly uint[] Table = BuildTable();
-
-        private static uint[] BuildTable()
-        {
-            var t = new uint[256];
-            for (uint n = 0; n < 256; n++)
-            {
-                var c = n;
-                for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-                t[n] = c;
-            }
-            return t;
-        }
-
-        public static uint Compute(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b)
-        {
-            var c = 0xFFFFFFFFu;
-            foreach (var x in a) c = Table[(c ^ x) & 0xFF] ^ (c >> 8);
-            foreach (var x in b) c = Table[(c ^ x) & 0xFF] ^ (c >> 8);
-            return c ^ 0xFFFFFFFFu;
         }
     }
 }
