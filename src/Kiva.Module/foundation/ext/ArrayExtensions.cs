@@ -60,14 +60,13 @@ public static class ArrayExtensions
         }
     }
 
-    public static string ToCustomString<T>(this T[]? tArray, char split) => ToCustomString(tArray, split.ToString());
+    public static string ToCustomString<T>(this T[]? tArray, char split) => JoinTexts(tArray, split.ToString());
 
-    public static string ToCustomString<T>(this T[]? tArray, char[] splits) => ToCustomString(tArray, new string(splits));
+    public static string ToCustomString<T>(this T[]? tArray, char[] splits) => JoinTexts(tArray, new string(splits));
 
-    private static string ToCustomString<T>(T[]? items, string separator) =>
-        items is null ? string.Empty : string.Join(separator, items.Select(TextOf));
-
-    internal static string TextOf<T>(T item) => Convert.ToString(item, CultureInfo.InvariantCulture) ?? string.Empty;
+    /// <summary>The invariant text of every element joined by <paramref name="separator"/>; "" for no collection.</summary>
+    internal static string JoinTexts<T>(IEnumerable<T>? items, string separator) =>
+        items is null ? string.Empty : string.Join(separator, items.Select(item => Convert.ToString(item, CultureInfo.InvariantCulture)));
 
     /// <summary>The elements from <paramref name="offset"/> on; a negative offset throws.</summary>
     public static List<T> ToList<T>(this T[] tArray, int offset)

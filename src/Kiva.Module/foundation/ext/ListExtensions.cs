@@ -7,12 +7,9 @@ public static class ListExtensions
 
     public static T? Last<T>(this List<T> list) => list.Count > 0 ? list[^1] : default;
 
-    public static string ToCustomString<T>(this List<T>? list, char split) => Join(list, split.ToString());
+    public static string ToCustomString<T>(this List<T>? list, char split) => ArrayExtensions.JoinTexts(list, split.ToString());
 
-    public static string ToCustomString<T>(this List<T>? list, char[] splits) => Join(list, new string(splits));
-
-    private static string Join<T>(List<T>? list, string separator) =>
-        list is null ? string.Empty : string.Join(separator, list.Select(ArrayExtensions.TextOf));
+    public static string ToCustomString<T>(this List<T>? list, char[] splits) => ArrayExtensions.JoinTexts(list, new string(splits));
 
     public static int Sum(this List<int> list) => WrappingSum.Of(list);
     public static uint Sum(this List<uint> list) => WrappingSum.Of(list);
