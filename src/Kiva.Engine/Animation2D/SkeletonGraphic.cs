@@ -6,8 +6,9 @@ namespace Kiva.Engine;
 /// <summary>
 /// A UI graphic that draws a 2D skeleton and plays its animations: the loading spinners and page
 /// animations. The drawing keeps its proportions and fills the element's rectangle, centred on it; canvas
-/// groups, masks and the canvas's scaling apply as to any graphic. Set <see cref="SkeletonData"/> and call
-/// <see cref="Initialize"/>, or set the data before the object wakes: the starting animation then plays.
+/// groups, masks and the canvas's scaling apply as to any graphic. Data set before the object wakes is built when
+/// it wakes, data set later on the next frame (or at once with <see cref="Initialize"/>); the starting animation
+/// then plays.
 /// </summary>
 public sealed class SkeletonGraphic : Graphic
 {
@@ -78,12 +79,13 @@ public sealed class SkeletonGraphic : Graphic
 
     protected internal override void Update()
     {
-        if (Skeleton is null || AnimationState is null || Freeze) return;
-        if (Skeleton.Data != data)
+        if (data is not null && Skeleton?.Data != data)
         {
+            // New data (set after the graphic woke) takes effect on the next frame.
             Initialize();
             return;
         }
+        if (Skeleton is null || AnimationState is null || Freeze) return;
         AnimationState.Update(UseRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
         AnimationState.Apply(Skeleton);
     }

@@ -114,6 +114,23 @@ public class SkeletonGraphicTests
     }
 
     [Fact]
+    public void DataSetAfterTheGraphicWokeIsBuiltOnTheNextFrame()
+    {
+        using var t = WithArm();
+        var g = Graphic(t, new Vector2(200, 300));
+        var data = g.SkeletonData;
+        g.SkeletonData = null;
+        t.Step();
+        Assert.False(g.IsValid);
+        g.SkeletonData = data;
+        t.Step();
+        Assert.True(g.IsValid);
+        Assert.Equal("swing", g.AnimationState!.GetCurrent(0)!.Animation.Name);
+        t.Step();
+        Assert.Single(Drawn(t));
+    }
+
+    [Fact]
     public void AnUnknownAnimationNameIsAnErrorNotACrash()
     {
         using var t = WithArm();
