@@ -20,7 +20,7 @@ internal static class RichTextParser
         public bool Newline;
         public Font Font;
         public float Size;
-        public Color Color;
+        public Color? Color;
         public float Advance;
     }
 
@@ -40,7 +40,7 @@ internal static class RichTextParser
             }
             if (!Rune.TryGetRuneAt(text, i, out var rune)) rune = Rune.ReplacementChar;
             var length = Rune.TryGetRuneAt(text, i, out _) ? rune.Utf16SequenceLength : 1;
-            var color = colors.Count > 0 ? colors.Peek() : s.Color;
+            Color? color = colors.Count > 0 ? colors.Peek() : null;
             var size = sizes.Count > 0 ? sizes.Peek() : s.FontSize;
             var font = FontFor(s.Font, bold > 0);
             if (rune.Value == '\n')
@@ -149,7 +149,7 @@ internal static class RichTextParser
             items.Add(new Item
             {
                 Source = start, Length = consumed, CodePoint = 0, Emoji = sprite, Font = s.Font, Size = fontSize,
-                Color = colors.Count > 0 ? colors.Peek() : s.Color, Advance = fontSize,
+                Color = colors.Count > 0 ? colors.Peek() : null, Advance = fontSize,
             });
             return true;
         }

@@ -16,6 +16,7 @@ public class Text : Graphic, ILayoutElement
     private TextSettings layoutKey;
     private string? layoutText;
     private (string Text, TextSettings Settings, TextLayout Layout)? preferredCache;
+    private (string Text, TextSettings Settings, float Height)? heightCache;
 
     public Text() => Color = new Color(0.196f, 0.196f, 0.196f);
 
@@ -70,7 +71,7 @@ public class Text : Graphic, ILayoutElement
     }
 
     public TextSettings Settings(Vector2 extents) =>
-        new(Font, FontSize, FontStyle, Color, SupportRichText, LineSpacing, Alignment, HorizontalOverflow, VerticalOverflow, extents, SupportsEmoji);
+        new(Font, FontSize, FontStyle, SupportRichText, LineSpacing, Alignment, HorizontalOverflow, VerticalOverflow, extents, SupportsEmoji);
 
     /// <summary>The widest line with no wrapping.</summary>
     public float PreferredWidth => Unwrapped(text).Width;
@@ -81,7 +82,10 @@ public class Text : Graphic, ILayoutElement
         get
         {
             var s = Settings(new Vector2(RectTransform.Rect.Width, 0)) with { VerticalOverflow = VerticalWrapMode.Overflow };
-            return TextLayout.Generate(text, s).FullHeight;
+            if (heightCache is { } c && c.Text == text && c.Settings == s) return c.Height;
+            var height = TextLayout.Generate(text, s).FullHeight;
+            heightCache = (text, s, height);
+            return height;
         }
     }
 
@@ -163,7 +167,7 @@ public class Text : Graphic, ILayoutElement
                 k++;
             }
             var top = line.Baseline - first.Font.Ascent(first.Size);
-            var color = first.Color * StateTint;
+            var color = (first.Color ?? Color) * StateTint;
             color = color with { A = color.A * context.Alpha };
             if (color.A > 0.001f)
                 context.List.Add(new OverlayText(first.Font, run.ToString(), frame.ToScreen(new Vector2(first.X, top)), first.Size * frame.Scale, color));
@@ -175,6 +179,7 @@ public class Text : Graphic, ILayoutElement
     {
         layout = null;
         preferredCache = null;
+        heightCache = null;
         Decorator = null;
     }
 }

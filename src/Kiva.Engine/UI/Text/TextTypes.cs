@@ -46,7 +46,6 @@ public readonly record struct TextSettings(
     Font Font,
     float FontSize,
     FontStyle Style,
-    Color Color,
     bool RichText,
     float LineSpacing,
     TextAnchor Alignment,
@@ -57,7 +56,8 @@ public readonly record struct TextSettings(
 
 /// <summary>
 /// One placed character or inline emoji: where it came from in the source text, its box (x from the
-/// rectangle's left, line top measured downwards from the rectangle's top) and how to draw it.
+/// rectangle's left, line top measured downwards from the rectangle's top) and how to draw it. Its colour is
+/// the one a colour tag gave it, or null for the text's own colour (so fading a text needs no new layout).
 /// </summary>
 public readonly record struct TextGlyph(
     int SourceIndex,
@@ -68,7 +68,7 @@ public readonly record struct TextGlyph(
     int Line,
     Font Font,
     float Size,
-    Color Color,
+    Color? Color,
     Sprite? Emoji)
 {
     public bool IsWhiteSpace => Emoji is null && CodePoint is ' ' or '\t' or 0x3000 or 0xA0;

@@ -8,7 +8,7 @@ namespace Kiva.Engine.Tests.UI.Text;
 public class TextLayoutTests
 {
     private static TextSettings Settings(float width, float height = 0, TextAnchor alignment = TextAnchor.UpperLeft, bool emoji = false) =>
-        new(Font.Default, 30, FontStyle.Normal, Color.Black, true, 1f, alignment, HorizontalWrapMode.Wrap,
+        new(Font.Default, 30, FontStyle.Normal, true, 1f, alignment, HorizontalWrapMode.Wrap,
             height > 0 ? VerticalWrapMode.Truncate : VerticalWrapMode.Overflow, new Vector2(width, height), emoji);
 
     private static string[] Lines(TextLayout layout, string text) =>
@@ -112,5 +112,19 @@ public class TextLayoutTests
         label.FontSize = 30;
         label.Value = "一二三四五六七";
         Assert.Equal(Font.Default.LineHeight(30) * 3, label.PreferredHeight, 3);
+    }
+
+    [Fact]
+    public void RecolouringKeepsTheLayoutAndTaggedRunsKeepTheirColour()
+    {
+        using var ui = new UiFixture();
+        var label = UiControls.Label(ui.Root, "Label", "普通<color=#ff0000>红</color>", 30, Color.Black);
+        var layout = label.Layout;
+        label.Color = new Color(0, 0, 1, 0.5f);
+        Assert.Same(layout, label.Layout);
+        Canvas.ForceUpdateCanvases();
+        var runs = ui.Engine.Rendering.BuildOverlay(null).Commands.OfType<OverlayText>().ToList();
+        Assert.Equal(new Color(0, 0, 1, 0.5f), runs.Single(r => r.Text == "普通").Color);
+        Assert.Equal(Color.Red, runs.Single(r => r.Text == "红").Color);
     }
 }
