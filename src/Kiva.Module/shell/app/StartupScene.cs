@@ -1,4 +1,5 @@
 using _Scripts.Logic.UI;
+using _Scripts.Logic.UI.KeyLog;
 using Kiva.Engine;
 using KeshULib;
 using Network;
@@ -42,6 +43,12 @@ public static class StartupScene
         link.AddComponent<DontDestroyGO>();
 
         new GameObject("ApplicationEntry").AddComponent<ApplicationEntry>();
+
+        // The log reporter and the key-log upload live from the first scene to shutdown.
+        var reporter = new GameObject("Reporter");
+        reporter.AddComponent<LogReporter>();
+        reporter.AddComponent<KeyLogReceiver>();
+        reporter.AddComponent<DontDestroyGO>();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().BackgroundColor = PlaceholderPages.Background;
