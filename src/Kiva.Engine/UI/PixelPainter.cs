@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Kiva.Engine.UI;
 
 /// <summary>
-/// Paints anti-aliased shapes into one cell of a texture, for the sprites the engine draws in code. Shapes
+/// Paints anti-aliased shapes into one cell of a texture, for sprites drawn in code (the engine's and the module's). Shapes
 /// are given as inside tests in cell coordinates (0..1, y up); each pixel takes 4x4 samples.
 /// </summary>
-internal sealed class PixelPainter(Texture2D texture, int left, int bottom, int size)
+public sealed class PixelPainter(Texture2D texture, int left, int bottom, int size)
 {
     private const int Samples = 4;
 

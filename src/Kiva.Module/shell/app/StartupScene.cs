@@ -50,6 +50,9 @@ public static class StartupScene
         reporter.AddComponent<KeyLogReceiver>();
         reporter.AddComponent<DontDestroyGO>();
 
+        // One overlay layer above every page, for the whole run: the relay hides its spinner on every reply.
+        if (TopmostUIManager.Create() is { } overlays) overlays.GameObject.AddComponent<DontDestroyGO>();
+
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().BackgroundColor = PlaceholderPages.Background;
     }

@@ -18,6 +18,9 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
     private static readonly string HttpReply = NativeRecordTypes.NameOf<HttpResult>();
     private static readonly string MapiReply = NativeRecordTypes.NameOf<MapiReturnData>();
 
+    /// <summary>Calls that answer sooner than this show no spinner.</summary>
+    public const float HttpLoadingDelay = 1.5f;
+
     /// <summary>
     /// Common sender: every request sent through it stores a reply handler, also when the caller gave no
     /// callback, so that the host's answer always finds its entry.
@@ -76,8 +79,11 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
         Log.Info("======>mapi Post " + path);
         var data = new Dictionary<string, object?> { ["url"] = EnvManager.GetHttpHost() + path, ["method"] = "POST" };
         if (body is not null) data["params"] = body;
+        if (isShowLoading && TopmostUIManager.Instance.Alive()) TopmostUIManager.Instance!.ShowHttpLoading(HttpLoadingDelay);
         RequstNativeDataCommonBridge("network_mapi", data, HttpReply, reply =>
         {
+            // Every reply hides the spinner, whoever showed it.
+            if (TopmostUIManager.Instance.Alive()) TopmostUIManager.Instance!.HideHttpLoading();
             Log.Info("======>mapi responese result2" + reply);
             if (reply is not HttpResult result) return;
             result.success = result.code == HttpResult.SuccessCode;

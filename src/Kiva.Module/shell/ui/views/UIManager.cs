@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using _Scripts.Logic.UI;
 using Common.Util;
 using Infrastructure;
 using Kiva.Engine;
@@ -132,7 +133,11 @@ public sealed class UIManager : SingletonMono<UIManager>
     }
 
     /// <summary>The template of a view or asset by path.</summary>
-    public GameObject? LoadGameObject(string path) => Resources.Load<GameObject>(path);
+    public GameObject? LoadGameObject(string path)
+    {
+        ShellTemplateTypes.Register();
+        return Resources.Load<GameObject>(path);
+    }
 
     /// <summary>The first thing a ray from the UI camera through the screen point hits in the 3D scene, or an empty hit.</summary>
     public RaycastHit GetRaycastHit(Vector2 screenPosition)
