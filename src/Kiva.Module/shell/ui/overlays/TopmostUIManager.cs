@@ -1,6 +1,7 @@
 using _Scripts.Logic.UI;
 using Infrastructure;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 
 namespace KeshULib;
 
