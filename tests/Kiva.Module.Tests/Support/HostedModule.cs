@@ -15,7 +15,6 @@ namespace Kiva.Module.Tests.Support;
 public sealed class HostedModule : IDisposable
 {
     private readonly bool ownsData;
-    private readonly string resourcesDir = Directory.CreateTempSubdirectory("kiva-hosted-res-").FullName;
 
     public HostedModule(HostOptions? options = null, HostSession? session = null, string? dataDir = null)
     {
@@ -24,7 +23,7 @@ public sealed class HostedModule : IDisposable
         ResetModuleState();
         Logs = new LogCapture();
         Backend = new HeadlessBackend();
-        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = resourcesDir }, Backend);
+        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ModuleResources }, Backend);
         DesktopHost.RegisterModule(Engine);
         Host = new DesktopHost(Engine, options ?? new HostOptions(), session);
         NativeDataManager.Instance.ForgetPlatform();
@@ -32,6 +31,9 @@ public sealed class HostedModule : IDisposable
         Engine.Step();
         Settle();
     }
+
+    /// <summary>The module's built-in resources as the build copies them beside the tests: the first scene needs its templates.</summary>
+    public static string ModuleResources => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     public GameEngine Engine { get; }
     public HeadlessBackend Backend { get; }
@@ -77,7 +79,6 @@ public sealed class HostedModule : IDisposable
         Log.Enabled = true;
         Log.Filter = LogFilter.Everything;
         if (ownsData) TryDelete(DataDir);
-        TryDelete(resourcesDir);
     }
 
     /// <summary>The module's process-wide objects outlive an engine; every test starts them afresh.</summary>

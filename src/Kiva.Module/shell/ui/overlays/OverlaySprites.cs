@@ -46,6 +46,8 @@ public static class OverlaySprites
     private static Sprite Draw(string name, int size, Func<Vector2, bool> shape)
     {
         var texture = new Texture2D(size, size) { Name = name };
+        // Clear pixels are white, so that filtering at the shape's edge fades it out instead of greying it.
+        texture.PixelSpan.Fill(new Color32(255, 255, 255, 0));
         new PixelPainter(texture, 0, 0, size).Fill(shape, Color.White);
         texture.Apply();
         return Sprite.Create(texture, name: name);

@@ -14,9 +14,6 @@ public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
     /// <summary>The layer's template under the built-in resources.</summary>
     public const string TemplatePath = "Prefabs/UI/TopmostUIManager";
 
-    public const string LoadingAnimationPath = "Spines/Loading/loading_SkeletonData";
-    public const string LoadingMaterialPath = "Materials/SkeletonGraphicDefault";
-
     public ToastTips? toastTips;
     public GameObject? templatePopupBox;
     public NetworkReloadPopup? networkReloadPopup;
@@ -52,8 +49,8 @@ public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
 
     protected override void Start()
     {
-        SetUpSpinner(reloadLoadingGraphic);
-        SetUpSpinner(httpLoadingGraphic);
+        SkeletonGraphics.SetUp(reloadLoadingGraphic, SkeletonGraphics.LoadingPath);
+        SkeletonGraphics.SetUp(httpLoadingGraphic, SkeletonGraphics.LoadingPath);
     }
 
     public RectTransform? CreateToast(string text, Action? onComplete = null) =>
@@ -107,12 +104,4 @@ public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
     /// <summary>A black reload page with a 5 s loading face and no back button.</summary>
     public void TestNetworkReloadPopup() =>
         CreateNetworkReloadPopup(NetworkReloadPopup.PageType.BlackPage, 5, _ => Log.Info("TestNetworkReloadPopup: reload"));
-
-    private static void SetUpSpinner(SkeletonGraphic? graphic)
-    {
-        if (!graphic.Alive()) return;
-        graphic!.SkeletonData = Resources.Load<SkeletonData>(LoadingAnimationPath);
-        graphic.Material = Resources.Load<Material>(LoadingMaterialPath);
-        graphic.Initialize();
-    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using _Scripts.Logic.UI;
 using Common.Localization;
 using Kiva.Engine;
 using Kiva.Engine.UI;
@@ -32,6 +33,10 @@ public sealed class SwitchSceneView : Behaviour
     public GameObject? updateTipsRootGO;
     public GameObject? updateFailRootGO;
     public GameObject? fileCountTipsGO;
+
+    /// <summary>The page's mascot and the busy group's spinner.</summary>
+    public SkeletonGraphic? mascotGraphic;
+    public SkeletonGraphic? busyGraphic;
 
     public float size { get; set; }
     public float totalSize { get; set; }
@@ -87,6 +92,12 @@ public sealed class SwitchSceneView : Behaviour
     }
 
     public void UpdateLoadProgress(float progress) => this.progress = progress;
+
+    protected override void Awake()
+    {
+        SkeletonGraphics.SetUp(mascotGraphic, SkeletonGraphics.MascotPath);
+        SkeletonGraphics.SetUp(busyGraphic, SkeletonGraphics.LoadingPath);
+    }
 
     /// <summary>The asset preloader's report: files done, sizes in megabytes and the share done.</summary>
     public void UpdateLoadProgress(object? target, float progress, int currentNum, int totalNum, float size, float totalSize)

@@ -7,7 +7,7 @@ using Observers.Interfaces;
 
 namespace Kiva.Module.Tests.shell.ui.views;
 
-/// <summary>A scene with the hub and a UI root, and view templates made in code under "Views/" paths.</summary>
+/// <summary>A scene with the hub and a UI root over the module's resources, and view templates made in code under "Views/" paths.</summary>
 public sealed class ViewStage : IDisposable
 {
     public ViewStage()
@@ -19,7 +19,7 @@ public sealed class ViewStage : IDisposable
         });
     }
 
-    public ModuleTestEngine T { get; } = new();
+    public ModuleTestEngine T { get; } = new(resourcesDir: HostedModule.ModuleResources);
     public LogCapture Logs { get; } = new();
     public UIManager Manager { get; private set; } = null!;
 
