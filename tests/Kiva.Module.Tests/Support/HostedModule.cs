@@ -91,6 +91,7 @@ public sealed class HostedModule : IDisposable
         Global.Instance.preSceneName = string.Empty;
         Global.Instance.avatarData = null;
         EnvManager.ServerUrl = string.Empty;
+        NativeDataManager.ForgetWaitingCallbacks();
     }
 
     private static void TryDelete(string dir)

@@ -110,4 +110,7 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
 
     /// <summary>Makes the next request take the host's current activity again, after the host replaced it.</summary>
     internal void ForgetPlatform() => _currPlatform = null;
+
+    /// <summary>Drops every waiting callback, as a new process starts with none.</summary>
+    internal static void ForgetWaitingCallbacks() => _eventIdCallbackDic.Clear();
 }
