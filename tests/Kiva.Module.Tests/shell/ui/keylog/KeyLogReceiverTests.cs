@@ -143,9 +143,7 @@ public sealed class KeyLogReceiverTests
         var data = Directory.CreateTempSubdirectory("kiva-keylog-").FullName;
         try
         {
-            var path = Path.Combine(data, "Log", "keyLog.txt");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
+            var path = WriteLeftovers(data, text);
 
             using var m = new HostedModule(dataDir: data);
             Seconds(m, 16);
@@ -169,25 +167,14 @@ public sealed class KeyLogReceiverTests
     {
         using var t = new ModuleTestEngine();
         using var logs = new LogCapture();
-        NativeBridge.NativeDataManager.Instance.ForgetPlatform();
-        var path = Path.Combine(t.DataDir, "Log", "keyLog.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "[{\"count\":1,\"logType\":0,\"condition\":\"left over\",\"stacktrace\":\"\",\"sampleId\":3}]");
+        WriteLeftovers(t.DataDir, "[{\"count\":1,\"logType\":0,\"condition\":\"left over\",\"stacktrace\":\"\",\"sampleId\":3}]");
 
-        t.LoadScene("Keylog", _ =>
+        StartAfterAnEarlyError(t, () =>
         {
-            var reporter = new GameObject("Reporter");
-            reporter.AddComponent<LogReporter>();
-            reporter.AddComponent<KeyLogReceiver>();
-            new GameObject("Early").AddComponent<ErrorWhenAwake>();
+            var sent = Assert.Single(logs.Messages(LogLevel.Info), l => l.StartsWith(">>>>>>>SendDataToPlatform", StringComparison.Ordinal) && l.Contains("game_log_tavish"));
+            Assert.Contains("KivaLog: left over", sent);
+            Assert.Equal(["captured at wake"], Receiver().Waiting.Select(e => e.condition));
         });
-
-        Assert.Equal(["captured at wake"], Receiver().Waiting.Select(e => e.condition));
-        t.Step();
-
-        var sent = Assert.Single(logs.Messages(LogLevel.Info), l => l.StartsWith(">>>>>>>SendDataToPlatform", StringComparison.Ordinal) && l.Contains("game_log_tavish"));
-        Assert.Contains("KivaLog: left over", sent);
-        Assert.Equal(["captured at wake"], Receiver().Waiting.Select(e => e.condition));
     }
 
     [Fact]
@@ -195,23 +182,48 @@ public sealed class KeyLogReceiverTests
     {
         using var t = new ModuleTestEngine();
         using var logs = new LogCapture();
-        NativeBridge.NativeDataManager.Instance.ForgetPlatform();
-        var path = Path.Combine(t.DataDir, "Log", "keyLog.txt");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "null");
+        var path = WriteLeftovers(t.DataDir, "null");
 
-        t.LoadScene("Keylog", _ =>
+        StartAfterAnEarlyError(t, () =>
         {
-            var reporter = new GameObject("Reporter");
-            reporter.AddComponent<LogReporter>();
-            reporter.AddComponent<KeyLogReceiver>();
-            new GameObject("Early").AddComponent<ErrorWhenAwake>();
+            Assert.Contains(logs.Messages(LogLevel.Info), l => l.Contains("KivaLog: captured at wake"));
+            Assert.Empty(Receiver().Waiting);
+            Assert.True(File.Exists(path), "a readable file stays until the next shutdown rewrites it");
         });
+    }
 
-        t.Step();
-        Assert.Contains(logs.Messages(LogLevel.Info), l => l.Contains("KivaLog: captured at wake"));
-        Assert.Empty(Receiver().Waiting);
-        Assert.True(File.Exists(path), "a readable file stays until the next shutdown rewrites it");
+    private static string WriteLeftovers(string dataDir, string text)
+    {
+        var path = Path.Combine(dataDir, "Log", "keyLog.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>
+    /// Starts a receiver in a scene where an error is logged while the scene wakes, before the receiver
+    /// starts, and checks what its first frame sent. There is no host: what it sends waits for no answer.
+    /// </summary>
+    private static void StartAfterAnEarlyError(ModuleTestEngine t, Action afterFirstSend)
+    {
+        NativeBridge.NativeDataManager.Instance.ForgetPlatform();
+        try
+        {
+            t.LoadScene("Keylog", _ =>
+            {
+                var reporter = new GameObject("Reporter");
+                reporter.AddComponent<LogReporter>();
+                reporter.AddComponent<KeyLogReceiver>();
+                new GameObject("Early").AddComponent<ErrorWhenAwake>();
+            });
+            Assert.Equal(["captured at wake"], Receiver().Waiting.Select(e => e.condition));
+            t.Step();
+            afterFirstSend();
+        }
+        finally
+        {
+            NativeBridge.NativeDataManager.ForgetWaitingCallbacks();
+        }
     }
 
     [Fact]
