@@ -2,6 +2,7 @@ using _Scripts.Logic.UI;
 using Infrastructure;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Net.Http;
 
 namespace KeshULib;
 
@@ -45,6 +46,14 @@ public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
     {
         Instance = this;
         if (!toastTips.Alive()) toastTips = GetComponentInChildren<ToastTips>(includeInactive: true);
+        Mapi.ShowToast = ShowServerMessage;
+    }
+
+    /// <summary>A server's message from a failed call, shown as a toast while the layer lives.</summary>
+    private static void ShowServerMessage(string message)
+    {
+        if (Instance.Alive()) Instance!.CreateToast(message);
+        else Debugger.LogWarning("toast: {0}", message);
     }
 
     protected override void Start()

@@ -34,6 +34,19 @@ public sealed class TopmostUIManagerTests : IDisposable
     }
 
     [Fact]
+    public void AServerMessageOfAFailedCallShowsAsAToast()
+    {
+        var holder = M.toastTips!.templateTrans!.Parent!;
+        var before = holder.ChildCount;
+
+        Net.Http.Mapi.ShowToast("服务器繁忙");
+
+        Assert.Equal(before + 1, holder.ChildCount);
+        var toast = holder.GetChild(holder.ChildCount - 1);
+        Assert.Equal("服务器繁忙", toast.Find(ToastTips.TextName)!.GameObject.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void ASpinnerAskedForTwiceASecondApartShowsOneAndAHalfSecondsAfterTheSecondCall()
     {
         M.ShowHttpLoading(1.5f);
