@@ -15,7 +15,9 @@ public sealed class DesktopHost : IDisposable
 {
     /// <param name="session">The signed-in session; by default the user of the options signs in afresh.</param>
     /// <param name="appServer">The app server the user signed in to; the relay goes there with its token.</param>
-    public DesktopHost(GameEngine engine, HostOptions options, HostSession? session = null, AppServerLink? appServer = null)
+    /// <param name="content">The content server that the environments' content hosts lead to.</param>
+    public DesktopHost(GameEngine engine, HostOptions options, HostSession? session = null, AppServerLink? appServer = null,
+        ContentServerLink? content = null)
     {
         Engine = engine;
         Data = new HostData(engine.App.PersistentDataPath);
@@ -26,7 +28,9 @@ public sealed class DesktopHost : IDisposable
         Pictures = new PictureStore(Data.Uploads);
         Relay = new AppServerRelay(appServer?.Address ?? options.AppServer, Session.AccessToken);
         Pushes = new HostPushes(engine);
-        Screen = new HostScreen(engine, Session, Pushes, User);
+        Content = content;
+        content?.Serve(engine);
+        Screen = new HostScreen(engine, Session, Pushes, User, content);
         Actions = new HostActions(Session, Data, User, Pictures, Relay, Screen, () => (engine.Screen.Width, engine.Screen.Height));
         CallbackThread = new HostCallbackThread();
         Activity = new DesktopActivity(CallbackThread, Actions);
@@ -41,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     public PictureStore Pictures { get; }
     public AppServerRelay Relay { get; }
     public HostPushes Pushes { get; }
+    public ContentServerLink? Content { get; }
     public HostScreen Screen { get; }
     public HostActions Actions { get; }
     public HostCallbackThread CallbackThread { get; }

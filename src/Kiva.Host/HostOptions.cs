@@ -28,6 +28,12 @@ public sealed record HostOptions
     /// <summary>The host key file of the server at <see cref="AppServer"/>, with which the host signs its user in.</summary>
     public string? AppServerKey { get; init; }
 
+    /// <summary>The folder the local content server serves (one folder per resource version); the built content when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Start with the content server stopped (the home screen starts it).</summary>
+    public bool ContentOff { get; init; }
+
     /// <summary>A self-check to run instead of the window ("api": every app-server call through the relay).</summary>
     public string? SelfTest { get; init; }
 
@@ -47,6 +53,8 @@ public sealed record HostOptions
           --env CODE         environment code handed to the module (0-3; default 2)
           --app-server URL   app server that the host relays "network_mapi" to (default: one started in-process)
           --app-server-key FILE  that server's host key file
+          --content-root DIR the folder the local content server serves (default: the content built beside the program)
+          --content-off      start with the content server stopped; the home screen starts it
           --selftest api     call every app-server endpoint through the relay, print each code and quit
           --help             show this text
         """;
@@ -116,6 +124,14 @@ public sealed record HostOptions
                     var key = Value();
                     if (string.IsNullOrWhiteSpace(key)) return (null, "--app-server-key needs a file");
                     o = o with { AppServerKey = key };
+                    break;
+                case "--content-root":
+                    var root = Value();
+                    if (string.IsNullOrWhiteSpace(root)) return (null, "--content-root needs a folder");
+                    o = o with { ContentRoot = root };
+                    break;
+                case "--content-off":
+                    o = o with { ContentOff = true };
                     break;
                 case "--selftest":
                     if (Value() is not "api") return (null, "--selftest knows only: api");

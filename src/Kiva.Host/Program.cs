@@ -66,7 +66,21 @@ if (options.Scene is null)
 }
 using var link = appServer;
 using var battleServer = appServer is null ? null : BattleServerLink.Start(appServer);
-using var host = options.Scene is null ? new DesktopHost(engine, options, appServer: appServer) : null;
+ContentServerLink? content = null;
+if (options.Scene is null)
+{
+    try
+    {
+        content = ContentServerLink.Open(options.ContentRoot, running: !options.ContentOff);
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"Kiva: no content server: {e.Message}");
+        return 3;
+    }
+}
+using var contentServer = content;
+using var host = options.Scene is null ? new DesktopHost(engine, options, appServer: appServer, content: content) : null;
 engine.Scenes.Load(start);
 if (options.SelfTest is "api" && host is not null)
     return new Kiva.Host.SelfTest.ApiSelfTest(Console.Out).Run(engine, host);

@@ -22,9 +22,10 @@ public sealed class HostScreen : IHostScreenEvents
     private float noticeUntil;
     private float hapticUntil;
 
-    public HostScreen(GameEngine engine, HostSession session, HostPushes pushes, HostUserStore user)
+    public HostScreen(GameEngine engine, HostSession session, HostPushes pushes, HostUserStore user, ContentServerLink? content = null)
     {
         this.engine = engine;
+        Content = content;
         Session = session;
         Pushes = pushes;
         User = user;
@@ -34,6 +35,7 @@ public sealed class HostScreen : IHostScreenEvents
     public HostSession Session { get; }
     public HostPushes Pushes { get; }
     public HostUserStore User { get; }
+    public ContentServerLink? Content { get; }
     public HostScreenView View { get; }
 
     public HostMode Mode { get; private set; } = HostMode.Home;
@@ -78,6 +80,16 @@ public sealed class HostScreen : IHostScreenEvents
         User.GenderFilter = gender;
         Pushes.GenderFilter(gender);
         Say("已推送性别筛选: " + HomeEntries.GenderLabel(gender));
+    }
+
+    /// <summary>Stops the content server when it runs, starts it when it does not.</summary>
+    public void ToggleContentServer()
+    {
+        if (Content is null) return;
+        if (Content.Running) Content.Stop();
+        else Content.Start();
+        Say(Content.Running ? "内容服务已启动" : "内容服务已停止");
+        View.Refresh();
     }
 
     private void Say(string text)

@@ -31,6 +31,7 @@ public sealed class HostScreenView : Behaviour
     private GameObject homeButton = null!;
     private GameObject haptic = null!;
     private Text genderLabel = null!;
+    private Text? contentLabel;
 
     public IReadOnlyList<Button> Buttons => GetComponentsInChildren<Button>();
 
@@ -76,12 +77,15 @@ public sealed class HostScreenView : Behaviour
 
         var pushesTop = 150 + viewsHeight + 24;
         HostWidgets.Label(panel, "PushesTitle", "推送", 20, HostWidgets.Ink, new Vector2(0, -pushesTop - 14), new Vector2(width, 28), Top, bold: true);
-        var pushes = Grid(panel, "Pushes", -pushesTop - 34, 2 * Cell.Y + Gap);
+        var pushRows = screen.Content is null ? 2 : 3;
+        var pushes = Grid(panel, "Pushes", -pushesTop - 34, pushRows * Cell.Y + (pushRows - 1) * Gap);
         var gender = HostWidgets.Button(pushes, "Gender", string.Empty, screen.PushNextGender, accent: true);
         genderLabel = gender.GameObject.GetComponentInChildren<Text>()!;
         HostWidgets.Button(pushes, "ReloadAvatars", "刷新形象", screen.Pushes.ReloadAvatars, accent: true);
         HostWidgets.Button(pushes, "Shake", "摇一摇", screen.Pushes.Shake, accent: true);
         HostWidgets.Button(pushes, "ClearRegistration", "清除注册资料", screen.Pushes.ClearRegistration, accent: true);
+        if (screen.Content is not null)
+            contentLabel = HostWidgets.Button(pushes, "ContentServer", string.Empty, screen.ToggleContentServer).GameObject.GetComponentInChildren<Text>();
         return panel.GameObject;
     }
 
@@ -138,6 +142,7 @@ public sealed class HostScreenView : Behaviour
         link.SetActive(screen.Mode == HostMode.Link);
         linkText.Value = screen.LinkUrl ?? string.Empty;
         genderLabel.Value = "性别筛选 · " + HomeEntries.GenderLabel(screen.User.GenderFilter);
+        if (contentLabel is not null) contentLabel.Value = screen.Content?.Running == true ? "内容服务 · 运行中" : "内容服务 · 已停止";
         var night = screen.Navbar == NavbarType.Night;
         bar.Color = night ? new Color(0.12f, 0.11f, 0.16f) : new Color(0.95f, 0.95f, 0.97f);
         barStatus.Color = night ? new Color(0.95f, 0.94f, 0.98f) : HostWidgets.Ink;

@@ -5,7 +5,7 @@ namespace Kiva.Engine.Catalog;
 /// result is made and <see cref="Completed"/> raised on the main thread, in a later frame, or at once inside
 /// <see cref="WaitForCompletion"/>. A handler that throws is logged and the other handlers still run.
 /// </summary>
-public sealed class ContentOperation
+public sealed class ContentOperation : CustomWait
 {
     private readonly object gate = new();
     private Action<ContentOperation>? completed;
@@ -25,6 +25,9 @@ public sealed class ContentOperation
     public OperationStatus Status { get; private set; }
 
     public bool IsDone => Status != OperationStatus.None;
+
+    /// <summary>A routine that yields the operation waits until it is done.</summary>
+    public override bool KeepWaiting => !IsDone;
 
     /// <summary>False once the operation has been released.</summary>
     public bool IsValid { get; internal set; } = true;

@@ -2,6 +2,7 @@ using _Scripts.Logic.UI;
 using _Scripts.Logic.UI.KeyLog;
 using Kiva.Engine;
 using KeshULib;
+using Logic.Assets;
 using Network;
 using Observers;
 
@@ -35,8 +36,19 @@ public static class StartupScene
         new GameObject(NativeBridge.NativeBridge.ObjectName).AddComponent<NativeBridge.NativeBridge>();
 
         var switcher = new GameObject("SwitchViewFromBridge");
-        switcher.AddComponent<PlaceholderViewSwitch>();
+        switcher.AddComponent<SwitchViewFromBridge>();
+        switcher.AddComponent<ShakeFromBridge>();
+        switcher.AddComponent<SwitchAnimation>();
         switcher.AddComponent<DontDestroyGO>();
+
+        var assets = new GameObject("AssetManager");
+        assets.AddComponent<AssetManager>();
+        assets.AddComponent<AddressableManager>();
+        assets.AddComponent<DontDestroyGO>();
+        var pool = new GameObject("PoolRoot");
+        pool.Transform.SetParent(assets.Transform);
+        pool.SetActive(false);
+        assets.GetComponent<AssetManager>()!.PoolRoot = pool;
 
         var link = new GameObject("WebSocketManager");
         link.AddComponent<WebSocketManager>();

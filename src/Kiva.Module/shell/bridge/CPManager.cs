@@ -32,11 +32,13 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
     }
 
     /// <summary>Asks for the session config and keeps every reply of the right type as the held one.</summary>
-    public void GetGameConfigFromApp(Action<GameConfigBridgeResponse>? callback)
+    /// <param name="onAnyReply">Told of every reply, a wrong one too, so a caller knows the request is answered.</param>
+    public void GetGameConfigFromApp(Action<GameConfigBridgeResponse>? callback, Action? onAnyReply = null)
     {
         var request = NativeRequest.RequestData("game_getGameConfig", null, ConfigReply);
         NativeDataManager.Instance.SendDataToPlatform(request, reply =>
         {
+            onAnyReply?.Invoke();
             if (reply is not GameConfigBridgeResponse config)
             {
                 Log.Warning("Get GetGameConfigFromApp failed: return data type is not right");

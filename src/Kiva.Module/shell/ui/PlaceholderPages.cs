@@ -13,29 +13,22 @@ public static class PlaceholderPages
 {
     public static readonly Color Background = new(0.93f, 0.91f, 0.97f);
 
-    /// <summary>The scene each view id loads; view ids missing here load nothing.</summary>
-    public static readonly IReadOnlyDictionary<ViewId, string> SceneOfView = new Dictionary<ViewId, string>
-    {
-        [ViewId.RegisterInit] = "Register",
-        [ViewId.RegisterStart] = "Register",
-        [ViewId.RegisterSex] = "Register",
-        [ViewId.RegisterBirthday] = "Register",
-        [ViewId.RegisterTags] = "Register",
-        [ViewId.RegisterNickname] = "Register",
-        [ViewId.RegisterEnd] = "Register",
-        [ViewId.Avatar] = "AvatarCustomize",
-        [ViewId.HomePage] = "HomePage",
-        [ViewId.FightBattle] = "FightBattle",
-        [ViewId.FightHome] = "FightHome",
-        [ViewId.BattleRank] = "BattleRank",
-        [ViewId.BattleRecord] = "BattleRecord",
-        [ViewId.FightResult] = "FightResult",
-        [ViewId.BattleUserPage] = "BattleUserPage",
-    };
+    /// <summary>
+    /// Every page scene: what the view switch loads, and the names under which the battle pages' own buttons
+    /// load the rank, record and profile pages.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PageScenes =
+    [
+        SwitchViewFromBridge.RegisterScene,
+        .. SwitchViewFromBridge.SceneOfView.Values,
+        "FightRank",
+        "FightRecord",
+        "FightUserPage",
+    ];
 
     public static void Register(GameEngine engine)
     {
-        foreach (var name in SceneOfView.Values.Distinct())
+        foreach (var name in PageScenes.Distinct())
         {
             if (engine.Scenes.IsRegistered(name)) continue;
             engine.Scenes.Register(name, _ => Build(name));
