@@ -21,6 +21,7 @@ public sealed class HostActions
     private readonly IHostScreenEvents screen;
     private readonly Func<(int Width, int Height)> screenSize;
     private readonly Dictionary<string, Func<HostRequest, HostReply>> table;
+    private readonly ConcurrentDictionary<string, Func<HostRequest, HostReply>> scripted = new(StringComparer.Ordinal);
     private int endLoadingCount;
 
     public HostActions(HostSession session, HostData data, HostUserStore user, PictureStore pictures, AppServerRelay relay,
@@ -77,11 +78,15 @@ public sealed class HostActions
     /// <summary>How often the module said that loading ended.</summary>
     public int EndLoadingCount => Volatile.Read(ref endLoadingCount);
 
+    /// <summary>Answers an action the scripted way from now on (a wrong record, or none: a handler that throws
+    /// leaves the request unanswered), as a misbehaving host would.</summary>
+    public void AnswerWith(string action, Func<HostRequest, HostReply> handler) => scripted[action] = handler;
+
     public HostReply Handle(HostRequest request)
     {
         Log.Info("Host: " + request.Action);
         HostReply reply;
-        if (table.TryGetValue(request.Action, out var handler))
+        if (scripted.TryGetValue(request.Action, out var handler) || table.TryGetValue(request.Action, out handler))
         {
             reply = handler(request);
         }

@@ -42,7 +42,8 @@ public class HostScreenTests
     [Fact]
     public void ChoosingAnEntryPushesItsViewAndTheModuleLoadsThePage()
     {
-        using var m = new HostedModule();
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
         var loadsEnded = m.Host.Actions.EndLoadingCount;
         Click(m, Button(m, "形象广场"));
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
@@ -117,7 +118,8 @@ public class HostScreenTests
     [Fact]
     public void TheViewOptionPushesItsViewOnceTheModuleHasStarted()
     {
-        using var m = new HostedModule(new HostOptions { View = 53 });
+        using var road = new ModuleWithAppServer(options: new HostOptions { View = 53 });
+        var m = road.Module;
         m.Settle();
         Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using _Scripts.Logic;
+using _Scripts.Logic.Config;
 using Kiva.Engine;
+using Kiva.Engine.Catalog;
 using Kiva.Host;
 using Logic.Applications;
 using NativeBridge;
@@ -9,14 +11,14 @@ namespace Kiva.Module.Tests.Support;
 
 /// <summary>
 /// The module started in its first scene inside the real desktop host, on a headless engine and its manual
-/// clock. Replies come from the host's callback thread: <see cref="Settle"/> waits for that thread to answer
-/// and then steps the pump, so nothing sleeps.
+/// clock. Replies come from the host's callback thread and content from the content service's transfers:
+/// <see cref="Settle"/> waits for both to finish and then steps the pump, so nothing sleeps.
 /// </summary>
 public sealed class HostedModule : IDisposable
 {
     private readonly bool ownsData;
 
-    public HostedModule(HostOptions? options = null, HostSession? session = null, string? dataDir = null)
+    public HostedModule(HostOptions? options = null, HostSession? session = null, string? dataDir = null, ContentServerLink? content = null)
     {
         ownsData = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kiva-hosted-data-").FullName;
@@ -25,7 +27,7 @@ public sealed class HostedModule : IDisposable
         Backend = new HeadlessBackend();
         Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ModuleResources }, Backend);
         DesktopHost.RegisterModule(Engine);
-        Host = new DesktopHost(Engine, options ?? new HostOptions(), session);
+        Host = new DesktopHost(Engine, options ?? new HostOptions(), session, content: content);
         NativeDataManager.Instance.ForgetPlatform();
         Engine.Scenes.Load(StartupScene.SceneName);
         Engine.Step();
@@ -41,16 +43,20 @@ public sealed class HostedModule : IDisposable
     public LogCapture Logs { get; }
     public string DataDir { get; }
 
+    public ContentService Content => Engine.GetSystem<ContentService>();
+
     public void Step(int frames = 1) => Engine.StepFrames(frames);
 
-    /// <summary>Lets the host answer everything sent so far and the pump hand the answers on, until nothing waits.</summary>
+    /// <summary>Lets the host answer everything sent so far, the content service finish its transfers and the
+    /// pump hand the answers on, until nothing waits.</summary>
     public void Settle()
     {
-        for (var round = 0; round < 10; round++)
+        for (var round = 0; round < 20; round++)
         {
             Assert.True(Host.WaitForReplies(), "the host did not answer in time");
+            Assert.True(Content.WaitUntilIdle(TimeSpan.FromSeconds(20)), "the content service did not finish in time");
             Engine.Step();
-            if (NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero)) return;
+            if (NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero) && Content.WaitUntilIdle(TimeSpan.Zero)) return;
         }
     }
 
@@ -92,6 +98,9 @@ public sealed class HostedModule : IDisposable
         Global.Instance.avatarData = null;
         EnvManager.ServerUrl = string.Empty;
         NativeDataManager.ForgetWaitingCallbacks();
+        // The constants are filled once per process; the resource-version check of each test reads them afresh.
+        GlobalConstantConfig.Reset();
+        OutfitConfig.Reset();
     }
 
     private static void TryDelete(string dir)

@@ -6,7 +6,8 @@ using Net.Http;
 namespace Kiva.Module.Tests.Support;
 
 /// <summary>The module inside the real desktop host, whose relay goes to a real app server started in this
-/// process over a fresh data folder; the user is signed in to it. Toasts of the calls are collected.</summary>
+/// process over a fresh data folder, the user signed in to it, and whose environments' content hosts lead to a
+/// real content server over the built content (or a given folder). Toasts of the calls are collected.</summary>
 public sealed class ModuleWithAppServer : IDisposable
 {
     public const string Self = "100001";
@@ -14,15 +15,17 @@ public sealed class ModuleWithAppServer : IDisposable
     private readonly string _serverData = Directory.CreateTempSubdirectory("kiva-module-appserver-").FullName;
     private readonly Action<string> _toastBefore = Mapi.ShowToast;
 
-    public ModuleWithAppServer(string? token = null)
+    public ModuleWithAppServer(string? token = null, string? contentRoot = null, string? dataDir = null, HostOptions? options = null)
     {
         Link = AppServerLink.Open(Self, _serverData);
-        Module = new HostedModule(new HostOptions { AppServer = Link.Address },
-            new HostSession(Self, token ?? Link.Token, "device-1", HostOptions.DefaultEnv));
+        Content = ContentServerLink.Open(contentRoot);
+        Module = new HostedModule((options ?? new HostOptions()) with { AppServer = Link.Address },
+            new HostSession(Self, token ?? Link.Token, "device-1", HostOptions.DefaultEnv), dataDir, Content);
         Mapi.ShowToast = Toasts.Add;
     }
 
     public AppServerLink Link { get; }
+    public ContentServerLink Content { get; }
     public HostedModule Module { get; }
     public AppServer Server => Link.InProcess!;
     public List<string> Toasts { get; } = [];
@@ -49,6 +52,7 @@ public sealed class ModuleWithAppServer : IDisposable
     {
         Mapi.ShowToast = _toastBefore;
         Module.Dispose();
+        Content.Dispose();
         Link.Dispose();
         try { Directory.Delete(_serverData, recursive: true); } catch (IOException) { }
     }

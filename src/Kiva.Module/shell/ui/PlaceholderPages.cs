@@ -1,4 +1,5 @@
 using System.Numerics;
+using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Logic.Applications;
@@ -37,6 +38,9 @@ public static class PlaceholderPages
 
     private static void Build(string name)
     {
+        // The home page tells the host itself that loading ended, once its data is shown: here at once.
+        if (name == SwitchViewFromBridge.HomePageScene) new GameObject("HomePageShown").AddComponent<LoadingEndedWhenShown>();
+
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Background;
@@ -57,4 +61,10 @@ public static class PlaceholderPages
         var holder = UiElement.Create(objectName, parent, position, new Vector2(600, 90));
         UiControls.Label(holder, "Text", value, size, color).FontStyle = style;
     }
+}
+
+/// <summary>Tells the host that loading ended as soon as the page is there: it has no data to wait for.</summary>
+internal sealed class LoadingEndedWhenShown : Behaviour
+{
+    protected override void Awake() => CPManager.Instance.GameEndLoading(null);
 }

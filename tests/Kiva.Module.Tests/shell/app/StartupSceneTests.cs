@@ -26,7 +26,8 @@ public class StartupSceneTests
     [Fact]
     public void TheHubPumpAndBridgeSurviveAPageLoad()
     {
-        using var m = new HostedModule();
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
         m.Host.Screen.PushView(10);
         m.Settle();
 
@@ -43,15 +44,23 @@ public class StartupSceneTests
     [Fact]
     public void ViewZeroDropsTheSessionConfigAndTheNextLoadAsksAgain()
     {
-        using var m = new HostedModule();
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
         var asked = m.Host.Actions.Answered.Count(a => a == "game_getGameConfig");
         Global.Instance.preSceneName = "Register";
+        GameConfigBridgeResponse? heldAtTheSwitch = new();
+        // Observers run in registration order: this one sees the state the switch left behind.
+        Facade.Instance!.RegisterObserver("UpdateUIView", _ =>
+        {
+            heldAtTheSwitch = PlayerDataManager.Instance.PlayerGameConfig;
+            Assert.Equal(string.Empty, Global.Instance.preSceneName);
+            return true;
+        });
 
         m.Host.Screen.PushView(0);
-        Assert.Null(PlayerDataManager.Instance.PlayerGameConfig);
-        Assert.Equal(string.Empty, Global.Instance.preSceneName);
         m.Settle();
 
+        Assert.Null(heldAtTheSwitch);
         Assert.Equal("Register", m.Engine.Scenes.Active.Name);
         Assert.Equal(asked + 1, m.Host.Actions.Answered.Count(a => a == "game_getGameConfig"));
         Assert.True(PlayerDataManager.Instance.IsGetGameConfigData());

@@ -2,6 +2,7 @@ using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Host;
 using Kiva.Module.Tests.Support;
+using Observers;
 using NativeBridge.Logics;
 
 namespace Kiva.Module.Tests.shell.bridge;
@@ -32,14 +33,20 @@ public class EnvManagerTests
     [Fact]
     public void ACallMadeWhileViewZeroHasDroppedTheConfigGoesToProduction()
     {
-        using var m = new HostedModule();
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
         Assert.Equal(EnvManager.DicEnvUrl[EnvManager.TEST], EnvManager.GetHttpHost());
+        // Observers run in registration order: this call comes right after the switch dropped the config.
+        Facade.Instance!.RegisterObserver("UpdateUIView", _ =>
+        {
+            CPManager.Instance.MapiPostGame("/kesh-plat/info/a3d/config", null, null, false);
+            return true;
+        });
 
         m.Host.Screen.PushView(0);
-        CPManager.Instance.MapiPostGame("/kesh-plat/info/a3d/config", null, null, false);
+        m.Settle();
 
         Assert.StartsWith(EnvManager.DicEnvUrl[EnvManager.PRO] + "/", m.LastRequest("network_mapi").GetProperty("data").GetProperty("url").GetString());
-        m.Settle();
         Assert.Equal(EnvManager.DicEnvUrl[EnvManager.TEST], EnvManager.GetHttpHost());
     }
 
