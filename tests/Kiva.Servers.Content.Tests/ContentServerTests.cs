@@ -1,0 +1,89 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Kiva.Servers.Content.Tests;
+
+public sealed class ContentServerTests : IAsyncLifetime
+{
+    private const string Secret = "the key of the server next door";
+
+    // The served folder lies inside this one, beside a file that must never come out.
+    private readonly ContentFolder outside = new();
+    private string root = null!;
+    private ContentServer server = null!;
+    private readonly HttpClient http = new();
+
+    public async Task InitializeAsync()
+    {
+        outside.Write("secret.txt", Secret);
+        outside.Write("served/1/catalog.json", "{\"entries\":[]}");
+        outside.Write("served/1/clips/idle.glb", [0x67, 0x6C, 0x54, 0x46, 0, 1, 2, 255]);
+        outside.Write("served/1/.hidden", Secret);
+        root = Path.Combine(outside.Root, "served");
+        server = await ContentServer.StartAsync(new ContentServerOptions { Root = root });
+    }
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+        outside.Dispose();
+    }
+
+    [Fact]
+    public async Task ServesTheFilesOfItsFolderByteForByteOnLoopback()
+    {
+        Assert.StartsWith("http://127.0.0.1:", server.BaseAddress);
+        var bytes = await http.GetByteArrayAsync(server.BaseAddress + "/1/clips/idle.glb");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "1/clips/idle.glb")), bytes);
+        Assert.Equal("{\"entries\":[]}", await http.GetStringAsync(server.BaseAddress + "/1/catalog.json"));
+        Assert.Equal(["/1/clips/idle.glb", "/1/catalog.json"], server.Requests);
+        Assert.Contains("200 OK", await RawGet("/1/catalog.json"));
+    }
+
+    [Fact]
+    public async Task AMissingFileIsNotFound()
+    {
+        var response = await http.GetAsync(server.BaseAddress + "/2/catalog.json");
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    // Sent as they are written (a client would tidy the dots away before they reach the server).
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/1/../../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/1/..%2f..%2fsecret.txt")]
+    [InlineData("/1/.hidden")]
+    [InlineData("/1/%5c..%5c..%5csecret.txt")]
+    public async Task NothingOutsideTheFolderOrHiddenIsServed(string path)
+    {
+        var answer = await RawGet(path);
+        Assert.DoesNotContain(Secret, answer);
+        Assert.DoesNotContain("200 OK", answer);
+    }
+
+    [Theory]
+    [InlineData("POST")]
+    [InlineData("PUT")]
+    [InlineData("DELETE")]
+    public async Task OnlyReadsAreAnswered(string method)
+    {
+        using var request = new HttpRequestMessage(new HttpMethod(method), server.BaseAddress + "/1/catalog.json") { Content = new StringContent("{}") };
+        var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal("{\"entries\":[]}", File.ReadAllText(Path.Combine(root, "1/catalog.json")));
+    }
+
+    private async Task<string> RawGet(string path)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, server.Port);
+        await using var stream = tcp.GetStream();
+        var request = Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n");
+        await stream.WriteAsync(request);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        return await reader.ReadToEndAsync();
+    }
+}
