@@ -77,15 +77,12 @@ public sealed class HostScreenView : Behaviour
 
         var pushesTop = 150 + viewsHeight + 24;
         HostWidgets.Label(panel, "PushesTitle", "推送", 20, HostWidgets.Ink, new Vector2(0, -pushesTop - 14), new Vector2(width, 28), Top, bold: true);
-        var pushRows = screen.Content is null ? 2 : 3;
-        var pushes = Grid(panel, "Pushes", -pushesTop - 34, pushRows * Cell.Y + (pushRows - 1) * Gap);
+        var pushes = Grid(panel, "Pushes", -pushesTop - 34, 2 * Cell.Y + Gap);
         var gender = HostWidgets.Button(pushes, "Gender", string.Empty, screen.PushNextGender, accent: true);
         genderLabel = gender.GameObject.GetComponentInChildren<Text>()!;
         HostWidgets.Button(pushes, "ReloadAvatars", "刷新形象", screen.Pushes.ReloadAvatars, accent: true);
         HostWidgets.Button(pushes, "Shake", "摇一摇", screen.Pushes.Shake, accent: true);
         HostWidgets.Button(pushes, "ClearRegistration", "清除注册资料", screen.Pushes.ClearRegistration, accent: true);
-        if (screen.Content is not null)
-            contentLabel = HostWidgets.Button(pushes, "ContentServer", string.Empty, screen.ToggleContentServer).GameObject.GetComponentInChildren<Text>();
         return panel.GameObject;
     }
 
@@ -126,7 +123,16 @@ public sealed class HostScreenView : Behaviour
         homeButton = homeRt.GameObject;
         var status = UiElement.CreateStretched("Status", rt, left: 110, right: 110);
         barStatus = HostWidgets.Label(status, "Text", string.Empty, 17, Color.White);
-        var badge = HostWidgets.Box(rt, "Haptic", new Vector2(-52, 0), new Vector2(88, HostScreen.BarHeight - 16), new Vector2(1, 0.5f), new Color(1f, 0.55f, 0.3f));
+        // The content server switch sits on the bar, so it can be reached while a module page shows.
+        if (screen.Content is not null)
+        {
+            var contentRt = UiElement.Create("Content", rt, new Vector2(-56, 0), new Vector2(96, HostScreen.BarHeight - 12), new Vector2(1, 0.5f));
+            var toggle = HostWidgets.Button(contentRt, "Button", string.Empty, screen.ToggleContentServer);
+            ((RectTransform)toggle.Transform).Stretch();
+            contentLabel = toggle.GameObject.GetComponentInChildren<Text>();
+            contentLabel!.FontSize = 17;
+        }
+        var badge = HostWidgets.Box(rt, "Haptic", new Vector2(screen.Content is null ? -52 : -160, 0), new Vector2(88, HostScreen.BarHeight - 16), new Vector2(1, 0.5f), new Color(1f, 0.55f, 0.3f));
         badge.RaycastTarget = false;
         HostWidgets.Label(badge.RectTransform, "Text", "震动", 16, Color.White, bold: true);
         haptic = badge.GameObject;
@@ -142,7 +148,7 @@ public sealed class HostScreenView : Behaviour
         link.SetActive(screen.Mode == HostMode.Link);
         linkText.Value = screen.LinkUrl ?? string.Empty;
         genderLabel.Value = "性别筛选 · " + HomeEntries.GenderLabel(screen.User.GenderFilter);
-        if (contentLabel is not null) contentLabel.Value = screen.Content?.Running == true ? "内容服务 · 运行中" : "内容服务 · 已停止";
+        if (contentLabel is not null) contentLabel.Value = screen.Content?.Running == true ? "内容 · 开" : "内容 · 关";
         var night = screen.Navbar == NavbarType.Night;
         bar.Color = night ? new Color(0.12f, 0.11f, 0.16f) : new Color(0.95f, 0.95f, 0.97f);
         barStatus.Color = night ? new Color(0.95f, 0.94f, 0.98f) : HostWidgets.Ink;

@@ -124,4 +124,28 @@ public class HostScreenTests
         Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
     }
+
+    [Fact]
+    public void TheBarStopsTheContentServerSoTheReloadPageShowsAndStartingItAgainLetsTheRetryContinue()
+    {
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
+        Click(m, Button(m, "内容 · 开"));
+        Assert.False(road.Content.Running);
+        Assert.Equal("内容服务已停止", m.Host.Screen.CurrentNotice);
+
+        Click(m, Button(m, "对战大厅"));
+        m.Settle();
+        var reload = KeshULib.TopmostUIManager.Instance!.networkReloadPopup!;
+        Assert.True(reload.IsShowing());
+        Assert.NotEqual("FightHome", m.Engine.Scenes.Active.Name);
+
+        Click(m, Button(m, "内容 · 关"));
+        Assert.True(road.Content.Running);
+        Click(m, reload.loadingReloadButton!);
+        m.Settle();
+
+        Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
+        Assert.False(reload.IsShowing());
+    }
 }

@@ -1,9 +1,13 @@
 using _Scripts.Logic;
+using _Scripts.Logic.UI;
+using KeshULib;
 using Kiva.Engine;
 using Kiva.Host.Screens;
 using Kiva.Module.Tests.Support;
 using Logic.Applications;
+using Logic.Assets;
 using NativeBridge.Logics;
+using Network;
 using Observers;
 
 namespace Kiva.Module.Tests.shell.app;
@@ -24,22 +28,28 @@ public class StartupSceneTests
     }
 
     [Fact]
-    public void TheHubPumpAndBridgeSurviveAPageLoad()
+    public void TheFirstScenesServicesSurviveEveryPageLoad()
     {
         using var road = new ModuleWithAppServer();
         var m = road.Module;
+        object[] services = [Facade.Instance!, GameObject.Find("NetworkManager")!.GetComponent<NetworkManager>()!, AssetManager.Instance!, AddressableManager.Instance!,
+            WebSocketManager.Instance!, TopmostUIManager.Instance!, Switcher<SwitchViewFromBridge>(), Switcher<ShakeFromBridge>(), Switcher<SwitchAnimation>()];
         m.Host.Screen.PushView(10);
         m.Settle();
 
         Assert.Equal("AvatarCustomize", m.Engine.Scenes.Active.Name);
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
         Assert.False(m.Host.Screen.Loading);
-        Assert.NotNull(Facade.Instance);
         Assert.NotNull(GameObject.Find(NativeBridge.NativeBridge.ObjectName));
         m.Host.Screen.PushView(53);
         m.Settle();
         Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
+        Assert.All(services, s => Assert.True(((Component)s).IsAlive, s.GetType().Name + " went with a page"));
+        Assert.Same(services[0], Facade.Instance);
+        Assert.Same(services[2], AssetManager.Instance);
     }
+
+    private static T Switcher<T>() where T : Component => GameObject.Find("SwitchViewFromBridge")!.GetComponent<T>()!;
 
     [Fact]
     public void ViewZeroDropsTheSessionConfigAndTheNextLoadAsksAgain()
