@@ -125,24 +125,18 @@ public sealed class ContentOperation : CustomWait
         }
     }
 
-    internal void Succeed(object? result)
+    internal void Succeed(object? result) => Complete(OperationStatus.Succeeded, result, null);
+
+    internal void Fail(Exception? reason) => Complete(OperationStatus.Failed, null, reason);
+
+    private void Complete(OperationStatus status, object? result, Exception? reason)
     {
         lock (gate)
         {
             if (IsDone) return;
             Result = result;
-            Status = OperationStatus.Succeeded;
-        }
-        RaiseAll();
-    }
-
-    internal void Fail(Exception? reason)
-    {
-        lock (gate)
-        {
-            if (IsDone) return;
             OperationException = reason;
-            Status = OperationStatus.Failed;
+            Status = status;
         }
         RaiseAll();
     }

@@ -25,6 +25,19 @@ public sealed partial class AssetManager : SingletonMono<AssetManager>
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>The object that carries the manager and its catalog manager, with the hidden pool root under it.</summary>
+    public static GameObject CreateObject()
+    {
+        var holder = new GameObject(nameof(AssetManager));
+        var manager = holder.AddComponent<AssetManager>();
+        holder.AddComponent<AddressableManager>();
+        var pool = new GameObject("PoolRoot");
+        pool.Transform.SetParent(holder.Transform);
+        pool.SetActive(false);
+        manager.PoolRoot = pool;
+        return holder;
+    }
+
     /// <summary>
     /// Loads an address as <typeparamref name="T"/>; <paramref name="onComplete"/> gets the asset, or null when
     /// the load fails or the asset is no <typeparamref name="T"/>. An already loaded asset answers before this

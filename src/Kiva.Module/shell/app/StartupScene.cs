@@ -41,14 +41,7 @@ public static class StartupScene
         switcher.AddComponent<SwitchAnimation>();
         switcher.AddComponent<DontDestroyGO>();
 
-        var assets = new GameObject("AssetManager");
-        assets.AddComponent<AssetManager>();
-        assets.AddComponent<AddressableManager>();
-        assets.AddComponent<DontDestroyGO>();
-        var pool = new GameObject("PoolRoot");
-        pool.Transform.SetParent(assets.Transform);
-        pool.SetActive(false);
-        assets.GetComponent<AssetManager>()!.PoolRoot = pool;
+        AssetManager.CreateObject().AddComponent<DontDestroyGO>();
 
         var link = new GameObject("WebSocketManager");
         link.AddComponent<WebSocketManager>();

@@ -16,16 +16,7 @@ public sealed class AssetManagerTests : IDisposable
     public AssetManagerTests()
     {
         t.Engine.GetSystem<ContentService>().RemoteBase = content.Base;
-        t.LoadScene("Assets", _ =>
-        {
-            var go = new GameObject("AssetManager");
-            go.AddComponent<AssetManager>();
-            go.AddComponent<AddressableManager>();
-            var pool = new GameObject("PoolRoot");
-            pool.Transform.SetParent(go.Transform);
-            pool.SetActive(false);
-            go.GetComponent<AssetManager>()!.PoolRoot = pool;
-        });
+        t.LoadScene("Assets", _ => AssetManager.CreateObject());
     }
 
     public void Dispose()
