@@ -1,5 +1,6 @@
 using _Scripts.Logic.UI;
 using _Scripts.Logic.UI.KeyLog;
+using Common.Localization;
 using Kiva.Engine;
 using KeshULib;
 using Logic.Assets;
@@ -48,6 +49,11 @@ public static class StartupScene
         link.AddComponent<DontDestroyGO>();
 
         new GameObject("ApplicationEntry").AddComponent<ApplicationEntry>();
+
+        // Localized texts (the scene-switch view's among them) read the language files through this controller.
+        var localization = new GameObject("Localization");
+        localization.AddComponent<LocalizationController>();
+        localization.AddComponent<DontDestroyGO>();
 
         // The log reporter and the key-log upload live from the first scene to shutdown.
         var reporter = new GameObject("Reporter");

@@ -25,6 +25,8 @@ public class StartupSceneTests
         Assert.Equal((int)NavbarType.Night, m.LastRequest("ui_setNavbarType").GetProperty("data").GetProperty("type").GetInt32());
         Assert.Equal(NavbarType.Night, m.Host.Screen.Navbar);
         Assert.True(PlayerDataManager.Instance.IsGetGameConfigData());
+        Assert.Contains(Common.Localization.Localization.Get("ui.download_view.decompress_txt"),
+            new[] { "正在解压资源（不消耗流量）", "正在解壓資源（不消耗流量）", "Unpacking resources (no data used)" });
     }
 
     [Fact]
