@@ -1,7 +1,6 @@
 using System.Net;
-using Common.Util;
-using ProtoBuf;
 using ProtoMessage;
+using SceneLink.Framing;
 using SceneLink.Transport.Kcp;
 
 namespace SceneLink.Transport;
@@ -19,9 +18,6 @@ public sealed class KChannel : AChannel
     /// <summary>More segments than this waiting to leave or to be acknowledged fail the channel.</summary>
     public const int MaxWaitSend = 512;
 
-    private const int FrameHeaderSize = 11;
-    private const int DisconnectOpcode = 4;
-    private const int LoginOpcode = 101;
     private const int DisconnectFrames = 4;
 
     private readonly KService service;
@@ -198,7 +194,7 @@ public sealed class KChannel : AChannel
             return;
         try
         {
-            SendFrame(DisconnectOpcode, new DisconnectReq());
+            SendFrame(CmdID.DisconnectReq, new DisconnectReq());
         }
         catch (Exception e)
         {
@@ -215,7 +211,7 @@ public sealed class KChannel : AChannel
         lastRecvTime = service.TimeNow;
         try
         {
-            SendFrame(LoginOpcode, new LoginReq { Uid = "2", Plat = "trell", Token = TestLoginToken });
+            SendFrame(CmdID.LoginReq, new LoginReq { Uid = "2", Plat = "trell", Token = TestLoginToken });
         }
         catch (Exception e)
         {
@@ -252,18 +248,10 @@ public sealed class KChannel : AChannel
             throw new InvalidOperationException($"kcp refused a message of {length} bytes: {result}");
     }
 
-    /// <summary>A message in the scene link's frame: total length, opcode (both int32 big-endian), order 1,
-    /// status 1 (int16 big-endian), then the protobuf body.</summary>
-    private void SendFrame(int opcode, object message)
+    /// <summary>A frame of its own, outside the session: order 1, status 1.</summary>
+    private void SendFrame(CmdID opcode, object message)
     {
-        using var body = new MemoryStream();
-        Serializer.NonGeneric.Serialize(body, message);
-        var frame = new byte[FrameHeaderSize + body.Length];
-        ByteUtil.WriteTo(frame, 0, frame.Length);
-        ByteUtil.WriteTo(frame, 4, opcode);
-        ByteUtil.WriteTo(frame, 8, (byte)1);
-        ByteUtil.WriteTo(frame, 9, (short)1);
-        body.GetBuffer().AsSpan(0, (int)body.Length).CopyTo(frame.AsSpan(FrameHeaderSize));
+        var frame = SceneFrame.Build((int)opcode, 1, message);
         Send(frame, 0, frame.Length);
         HandleSend();
     }
