@@ -2,8 +2,9 @@ using Infrastructure;
 
 namespace Network;
 
-/// <summary>The main-thread pump: installs the main-thread queue when it wakes and drains it once per frame.</summary>
-public sealed class NetworkManager : SingletonMono<NetworkManager>
+/// <summary>The main-thread pump: installs the main-thread queue when it wakes and drains it once per frame.
+/// Its transport members (the scene link's service and session) are in NetworkManager.Transport.cs.</summary>
+public sealed partial class NetworkManager : SingletonMono<NetworkManager>
 {
     protected override void Awake()
     {
@@ -12,5 +13,9 @@ public sealed class NetworkManager : SingletonMono<NetworkManager>
         SynchronizationContext.SetSynchronizationContext(OneThreadSynchronizationContext.Instance);
     }
 
-    protected override void Update() => OneThreadSynchronizationContext.Instance.Update();
+    protected override void Update()
+    {
+        OneThreadSynchronizationContext.Instance.Update();
+        Service?.Update();
+    }
 }

@@ -1,0 +1,8 @@
+namespace SceneLink.Login;
+
+public enum LoginHttpCode
+{
+    Ok = 1,
+    IllegalToken = -2,
+    UnmatchedVersion = -3,
+}

@@ -1,0 +1,7 @@
+namespace SceneLink.Transport;
+
+public enum ParserState
+{
+    PacketSize = 0,
+    PacketBody = 1,
+}
