@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Kiva.Servers.Scene.Entry;
+
+/// <summary>
+/// The entry service: over HTTPS on loopback, GET /g?version=&amp;access_token=&amp;uid= answers
+/// {code, conv, roleId}: 1 with a fresh conversation id bound to the token's user, -2 for a token it does not
+/// know, -3 for another version. The uid the client sends is not what decides who it is: the token is.
+/// </summary>
+public sealed class EntryService : IAsyncDisposable
+{
+    public const string Version = "v0.0.0.1";
+    public const int Ok = 1;
+    public const int IllegalToken = -2;
+    public const int UnmatchedVersion = -3;
+
+    private const int KeptQueries = 100;
+
+    private readonly WebApplication app;
+    private readonly ConcurrentQueue<string> queries = new();
+    private readonly IAccessTokens tokens;
+    private readonly Conversations conversations;
+    private volatile EntryFailure failure;
+
+    private EntryService(WebApplication app, X509Certificate2 certificate, IAccessTokens tokens, Conversations conversations)
+    {
+        this.app = app;
+        this.tokens = tokens;
+        this.conversations = conversations;
+        Certificate = certificate;
+        Pin = EntryCertificate.Pin(certificate);
+    }
+
+    public X509Certificate2 Certificate { get; }
+
+    /// <summary>What a client pins to trust this run's certificate.</summary>
+    public string Pin { get; }
+
+    public int Port { get; private set; }
+
+    /// <summary>"127.0.0.1:port": the address part of the conversation request.</summary>
+    public string Address => "127.0.0.1:" + Port;
+
+    public EntryFailure Failure
+    {
+        get => failure;
+        set => failure = value;
+    }
+
+    /// <summary>The raw query texts of the latest requests, oldest first, as they arrived (still escaped).</summary>
+    public IReadOnlyList<string> Queries => queries.ToArray();
+
+    public static async Task<EntryService> StartAsync(int port, IAccessTokens tokens, Conversations conversations, CancellationToken cancel = default)
+    {
+        var certificate = EntryCertificate.Create();
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(certificate)));
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        var app = builder.Build();
+        var service = new EntryService(app, certificate, tokens, conversations);
+        app.MapGet("/g", service.Answer);
+        await app.StartAsync(cancel);
+        service.Port = new Uri(app.Urls.First()).Port;
+        return service;
+    }
+
+    private async Task Answer(HttpContext http)
+    {
+        queries.Enqueue(http.Request.QueryString.Value ?? string.Empty);
+        while (queries.Count > KeptQueries)
+            queries.TryDequeue(out _);
+
+        switch (failure)
+        {
+            case EntryFailure.HttpError:
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return;
+            case EntryFailure.NotJson:
+                http.Response.ContentType = "text/html";
+                await http.Response.WriteAsync("<html>bad gateway</html>", http.RequestAborted);
+                return;
+            case EntryFailure.Silent:
+                await WaitUntilGone(http);
+                return;
+        }
+
+        var query = http.Request.Query;
+        int code;
+        uint conv = 0;
+        long roleId = 0;
+        if (query["version"] != Version)
+            code = UnmatchedVersion;
+        else if (query["access_token"].FirstOrDefault() is not { Length: > 0 } token
+                 || await tokens.ResolveAsync(token, http.RequestAborted) is not { } user)
+            code = IllegalToken;
+        else
+        {
+            code = Ok;
+            roleId = user;
+            conv = conversations.Issue(user);
+        }
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.WriteAsync(
+            string.Create(CultureInfo.InvariantCulture, $"{{\"code\":{code},\"conv\":{conv},\"roleId\":{roleId}}}"), http.RequestAborted);
+    }
+
+    private async Task WaitUntilGone(HttpContext http)
+    {
+        var stopping = app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, either.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            http.Abort();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        Certificate.Dispose();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Kiva.Servers.Scene;
+using Kiva.Servers.Scene.Entry;
+
+// Runs the entry service and the scene server alone: dotnet run --project src/Kiva.Servers.Scene -- [options]
+var options = new SceneServerOptions { TcpPort = 0, WebSocketPort = 0, Log = Console.Error.WriteLine };
+Uri? appServer = null;
+string? hostKeyFile = null;
+for (var i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : "";
+    bool Port(out int port) => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
+    switch (args[i])
+    {
+        case "--kcp-port" when Port(out var p):
+            options = options with { KcpPort = p };
+            break;
+        case "--entry-port" when Port(out var p):
+            options = options with { EntryPort = p };
+            break;
+        case "--tcp-port" when Port(out var p):
+            options = options with { TcpPort = p };
+            break;
+        case "--tcp-prefix" when Next() is "2" or "4":
+            options = options with { TcpPacketSizeLength = args[i] == "2" ? 2 : 4 };
+            break;
+        case "--ws-port" when Port(out var p):
+            options = options with { WebSocketPort = p };
+            break;
+        case "--app-server" when Uri.TryCreate(Next(), UriKind.Absolute, out var uri):
+            appServer = uri;
+            break;
+        case "--host-key-file":
+            hostKeyFile = Next();
+            break;
+        default:
+            Console.Error.WriteLine("""
+                Usage: Kiva.Servers.Scene [--kcp-port P (9999)] [--entry-port P (7749)] [--tcp-port P] [--tcp-prefix 2|4]
+                                          [--ws-port P] [--app-server URL --host-key-file FILE]
+                Ports are on 127.0.0.1; 0 lets the system choose.
+                """);
+            return 2;
+    }
+}
+
+AppServerTokens? tokens = null;
+if (appServer is not null)
+{
+    if (hostKeyFile is null || !File.Exists(hostKeyFile))
+    {
+        Console.Error.WriteLine("--app-server needs --host-key-file with that server's host key");
+        return 2;
+    }
+    tokens = new AppServerTokens(appServer, File.ReadAllText(hostKeyFile).Trim());
+    options = options with { Tokens = tokens };
+}
+
+await using (var servers = await SceneServers.StartAsync(options))
+{
+    Console.WriteLine($"entry service on https://{servers.Entry.Address}/g, certificate SHA-256 {servers.Entry.Pin}");
+    Console.WriteLine($"scene server on udp 127.0.0.1:{servers.Scene.KcpPort}, tcp 127.0.0.1:{servers.TcpPort}, {servers.WebSocketUrl}");
+    Console.WriteLine(tokens is null
+        ? "no app server given: tokens are admitted only in-process, so outside clients are refused (-2)"
+        : $"tokens are checked with the app server at {appServer}");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.TrySetResult();
+    };
+    await stop.Task;
+}
+tokens?.Dispose();
+return 0;
