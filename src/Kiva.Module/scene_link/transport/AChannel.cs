@@ -28,7 +28,7 @@ public abstract class AChannel : IDisposable
     /// <summary>Receives one whole message; the stream is reused for the next one.</summary>
     public Action<MemoryStream>? ReadCallback { get; set; }
 
-    /// <summary>The channel's reusable stream: each received message, and the session's outgoing staging.</summary>
+    /// <summary>The channel's reusable stream, in which the session stages each frame it sends.</summary>
     public abstract MemoryStream Stream { get; }
 
     public abstract void Start();

@@ -23,6 +23,7 @@ public sealed class KChannel : AChannel
     private readonly KService service;
     private readonly Queue<WaitSendBuffer> sendBuffer = new();
     private readonly MemoryStream memoryStream;
+    private readonly MemoryStream recvStream;
     private IDatagramSocket? socket;
     private KcpControlBlock? kcp;
     private bool isConnected;
@@ -41,6 +42,9 @@ public sealed class KChannel : AChannel
         RemoteEndPoint = remoteEndPoint;
         LocalConn = conv;
         memoryStream = service.MemoryStreamManager.GetStream("message", ushort.MaxValue);
+        // Received messages have a stream of their own: the connect report runs before the first message is read,
+        // and the heartbeat it sends is staged in Stream, which would overwrite that message.
+        recvStream = service.MemoryStreamManager.GetStream("message", ushort.MaxValue);
         lastRecvTime = createTime = service.TimeNow;
     }
 
@@ -122,9 +126,9 @@ public sealed class KChannel : AChannel
                 OnError(ErrorCode.SocketNetworkReset);
                 return;
             }
-            memoryStream.SetLength(size);
-            memoryStream.Position = 0;
-            int received = kcp.Recv(memoryStream.GetBuffer(), 0, size);
+            recvStream.SetLength(size);
+            recvStream.Position = 0;
+            int received = kcp.Recv(recvStream.GetBuffer(), 0, size);
             if (received != size || received < 1)
                 return;
             lastRecvTime = service.TimeNow;
@@ -135,7 +139,7 @@ public sealed class KChannel : AChannel
                 if (closed)
                     return;
             }
-            OnRead(memoryStream);
+            OnRead(recvStream);
         }
     }
 
@@ -239,6 +243,7 @@ public sealed class KChannel : AChannel
         socket = null;
         sendBuffer.Clear();
         memoryStream.Dispose();
+        recvStream.Dispose();
     }
 
     private void SendToKcp(byte[] bytes, int index, int length)

@@ -38,8 +38,7 @@ public sealed partial class NetworkManager : ISessionHost
             return;
         // A replaced service would go on reporting into this pump's events through its old session.
         ReplaceSession(null);
-        if (!ReferenceEquals(Service, service))
-            Service?.Dispose();
+        Service?.Dispose();
         Service = service;
     }
 
@@ -77,6 +76,14 @@ public sealed partial class NetworkManager : ISessionHost
     }
 
     public void Dispose() => ReplaceSession(null);
+
+    /// <summary>The pump goes with the program: its link and its socket go with it.</summary>
+    protected override void OnDestroy()
+    {
+        ReplaceSession(null);
+        Service?.Dispose();
+        Service = null;
+    }
 
     /// <summary>The KCP service this pump makes; tests put one on their own clock here.</summary>
     public static Func<KService> CreateKcpService { get; set; } = () => new KService();
