@@ -1,11 +1,10 @@
 using System.Net.WebSockets;
-using Network;
 
 namespace SceneLink.Transport;
 
 /// <summary>
 /// The WebSocket channel: each session frame is one binary message. Its routines start on the main thread and
-/// resume through the main-thread queue, so every report reaches the session on the main thread.
+/// resume through the main-thread queue after every wait, so every report reaches the session on the main thread.
 /// </summary>
 public sealed class WChannel : AChannel
 {
@@ -29,15 +28,15 @@ public sealed class WChannel : AChannel
 
     public override MemoryStream Stream => memoryStream;
 
-    public void ConnectAsync(string url) => OnMainThread(() => Connect(url));
+    public void ConnectAsync(string url) => _ = Connect(url);
 
     /// <summary>Once connected, receiving and sending begin.</summary>
     public override void Start()
     {
         if (!isConnected || cancellationTokenSource is null)
             return;
-        OnMainThread(Receive);
-        OnMainThread(SendQueued);
+        _ = Receive();
+        _ = SendQueued();
     }
 
     /// <summary>Queues a copy of the stream's bytes from 0 to its length as one message.</summary>
@@ -47,7 +46,7 @@ public sealed class WChannel : AChannel
             return;
         queue.Enqueue(stream.GetBuffer().AsSpan(0, (int)stream.Length).ToArray());
         if (isConnected)
-            OnMainThread(SendQueued);
+            _ = SendQueued();
     }
 
     public override void Close()
@@ -66,7 +65,7 @@ public sealed class WChannel : AChannel
     {
         try
         {
-            await ((ClientWebSocket)webSocket).ConnectAsync(new Uri(url), cancellationTokenSource!.Token);
+            await ((ClientWebSocket)webSocket).ConnectAsync(new Uri(url), cancellationTokenSource!.Token).OnMainThread();
         }
         catch (Exception e) when (cancellationTokenSource is not null)
         {
@@ -94,7 +93,7 @@ public sealed class WChannel : AChannel
         try
         {
             while (cancellationTokenSource is { } cancel && queue.TryDequeue(out var bytes))
-                await webSocket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, cancel.Token);
+                await webSocket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, cancel.Token).OnMainThread();
         }
         catch (Exception e) when (cancellationTokenSource is not null)
         {
@@ -122,7 +121,7 @@ public sealed class WChannel : AChannel
             {
                 recvStream.SetLength(MaxMessageSize);
                 var buffer = recvStream.GetBuffer();
-                var result = await webSocket.ReceiveAsync(new ArraySegment<byte>(buffer, received, MaxMessageSize - received), cancel.Token);
+                var result = await webSocket.ReceiveAsync(new ArraySegment<byte>(buffer, received, MaxMessageSize - received), cancel.Token).OnMainThread();
                 if (cancellationTokenSource is null)
                     return;
                 if (result.MessageType == WebSocketMessageType.Close)
@@ -133,7 +132,7 @@ public sealed class WChannel : AChannel
                 received += result.Count;
                 if (received >= MaxMessageSize)
                 {
-                    await webSocket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"message too big: {received}", cancel.Token);
+                    await webSocket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"message too big: {received}", cancel.Token).OnMainThread();
                     OnError(ErrorCode.ERR_WebsocketMessageTooBig);
                     return;
                 }
@@ -153,22 +152,6 @@ public sealed class WChannel : AChannel
         catch (Exception)
         {
             // Closed while receiving: nothing to report.
-        }
-    }
-
-    /// <summary>Starts a routine whose continuations come back through the main-thread queue, whatever context
-    /// the caller runs in.</summary>
-    private static void OnMainThread(Func<Task> routine)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(OneThreadSynchronizationContext.Instance);
-        try
-        {
-            _ = routine();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 }
