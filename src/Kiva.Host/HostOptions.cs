@@ -34,7 +34,8 @@ public sealed record HostOptions
     /// <summary>Start with the content server stopped (the home screen starts it).</summary>
     public bool ContentOff { get; init; }
 
-    /// <summary>A self-check to run instead of the window ("api": every app-server call through the relay).</summary>
+    /// <summary>A self-check to run instead of the window ("api": every app-server call through the relay; "scene":
+    /// the scene link and a second user against in-process scene servers).</summary>
     public string? SelfTest { get; init; }
 
     public const string DefaultUser = "100001";
@@ -56,6 +57,8 @@ public sealed record HostOptions
           --content-root DIR the folder the local content server serves (default: the content built beside the program)
           --content-off      start with the content server stopped; the home screen starts it
           --selftest api     call every app-server endpoint through the relay, print each code and quit
+          --selftest scene   start the scene link and a second user against in-process scene servers, print what
+                             each hears as they enter a scene and move, and quit
           --help             show this text
         """;
 
@@ -134,8 +137,9 @@ public sealed record HostOptions
                     o = o with { ContentOff = true };
                     break;
                 case "--selftest":
-                    if (Value() is not "api") return (null, "--selftest knows only: api");
-                    o = o with { SelfTest = "api" };
+                    var check = Value();
+                    if (check is not ("api" or "scene")) return (null, "--selftest knows: api, scene");
+                    o = o with { SelfTest = check };
                     break;
                 default:
                     return (null, $"unknown option {a}");

@@ -84,5 +84,10 @@ using var host = options.Scene is null ? new DesktopHost(engine, options, appSer
 engine.Scenes.Load(start);
 if (options.SelfTest is "api" && host is not null)
     return new Kiva.Host.SelfTest.ApiSelfTest(Console.Out).Run(engine, host);
+if (options.SelfTest is "scene" && host is not null)
+{
+    using var sceneServers = SceneServerLink.Start(appServer, host.Session);
+    return new Kiva.Host.SelfTest.SceneLinkSelfTest(Console.Out).Run(engine, host, sceneServers);
+}
 engine.Run(options.Frames, options.Screenshot);
 return 0;

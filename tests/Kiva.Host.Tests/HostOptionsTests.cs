@@ -18,6 +18,11 @@ public class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("api")]
+    [InlineData("scene")]
+    public void TakesEachSelfCheck(string check) => Assert.Equal(check, HostOptions.Parse(["--selftest", check]).Options!.SelfTest);
+
+    [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
