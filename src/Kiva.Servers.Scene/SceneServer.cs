@@ -31,6 +31,7 @@ public sealed class SceneServer : IDisposable
     private volatile bool silent;
     private long malformed;
     private long refusedLogins;
+    private long supersededMoves;
 
     public SceneServer(SceneServerOptions options, Conversations conversations)
     {
@@ -64,6 +65,10 @@ public sealed class SceneServer : IDisposable
     public long MalformedFrames => Interlocked.Read(ref malformed);
 
     public long RefusedLogins => Interlocked.Read(ref refusedLogins);
+
+    /// <summary>Moves that never left because a newer move of the same role replaced them while the receiver
+    /// was backed up.</summary>
+    public long SupersededMoves => Interlocked.Read(ref supersededMoves);
 
     /// <summary>The frames the clients sent, when <see cref="SceneServerOptions.RecordFrames"/> is on.</summary>
     public IReadOnlyList<ClientFrame> Frames
@@ -163,6 +168,8 @@ public sealed class SceneServer : IDisposable
     internal void CountMalformed() => Interlocked.Increment(ref malformed);
 
     internal void CountRefusedLogin() => Interlocked.Increment(ref refusedLogins);
+
+    internal void CountSupersededMove() => Interlocked.Increment(ref supersededMoves);
 
     private void Run()
     {

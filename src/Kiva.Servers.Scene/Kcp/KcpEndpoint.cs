@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -12,6 +13,7 @@ namespace Kiva.Servers.Scene.Kcp;
 internal sealed class KcpEndpoint : IDisposable
 {
     private const int SegmentHeaderSize = 24;
+    private const int ParallelFrom = 32;
 
     private readonly SceneServer server;
     private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
@@ -60,13 +62,25 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
+    /// <summary>Runs every conversation's timers, which put its datagrams on the wire. Sending dominates the
+    /// server's time, and the control blocks are independent, so many are updated side by side; the loop waits
+    /// for all of them, so no block is touched by two threads at once.</summary>
     public void Update()
     {
         uint now = Now;
         updating.Clear();
         updating.AddRange(conversations.Values);
-        foreach (var transport in updating)
-            transport.Update(now);
+        if (updating.Count < ParallelFrom)
+        {
+            foreach (var transport in updating)
+                transport.Update(now);
+            return;
+        }
+        Parallel.ForEach(Partitioner.Create(0, updating.Count), range =>
+        {
+            for (int i = range.Item1; i < range.Item2; i++)
+                updating[i].Update(now);
+        });
     }
 
     public void SendTo(byte[] bytes, int count, IPEndPoint remote)

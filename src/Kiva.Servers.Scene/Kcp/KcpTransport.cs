@@ -9,7 +9,7 @@ namespace Kiva.Servers.Scene.Kcp;
 internal sealed class KcpTransport : ILinkTransport
 {
     /// <summary>Segments waiting beyond which moves are held back (the client fails its own sends above 512).</summary>
-    public const int Backlog = 256;
+    public const int Backlog = 64;
 
     private readonly KcpEndpoint endpoint;
     private readonly KcpControlBlock kcp;

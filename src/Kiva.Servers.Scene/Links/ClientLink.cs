@@ -100,7 +100,8 @@ internal sealed class ClientLink
             SendEncoded((int)CmdID.SyncMoveCmdRes, body);
             return;
         }
-        pendingMoves.Remove(roleId);
+        if (pendingMoves.Remove(roleId))
+            server.CountSupersededMove();
         pendingMoves.Add(roleId, body);
     }
 

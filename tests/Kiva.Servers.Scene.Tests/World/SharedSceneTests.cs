@@ -70,6 +70,25 @@ public sealed class SharedSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_receiver_that_is_backed_up_gets_the_newest_move_instead_of_every_move()
+    {
+        BothEnter();
+
+        // b reads nothing meanwhile, so the server's window to it fills and a's moves wait for room.
+        for (int i = 1; i <= 300; i++)
+        {
+            a.Wire.Move(i, 0, 1, 0);
+            a.Wire.Poll();
+        }
+        Wait.Until(() => servers.Scene.SupersededMoves > 0, a);
+        Wait.Until(() => b.With((int)CmdID.SyncMoveCmdRes).Any(f => SceneFrame.ReadBody<SyncMoveCmdRes>(f).Transform!.Position!.X == 300), a, b);
+
+        var xs = b.With((int)CmdID.SyncMoveCmdRes).Select(f => SceneFrame.ReadBody<SyncMoveCmdRes>(f).Transform!.Position!.X).ToArray();
+        Assert.True(xs.Length < 300);
+        Assert.Equal(xs.Order(), xs);
+    }
+
+    [Fact]
     public void Other_scenes_hear_nothing()
     {
         a.Wire.EnterScene(1);
