@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Kiva.Servers.Scene;
 using Kiva.Servers.Scene.Entry;
 
@@ -62,13 +63,17 @@ await using (var servers = await SceneServers.StartAsync(options))
     Console.WriteLine(tokens is null
         ? "no app server given: tokens are admitted only in-process, so outside clients are refused (-2)"
         : $"tokens are checked with the app server at {appServer}");
+    // Ctrl+C and a termination request both end the run the same way: every link hears "-4" first.
     var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
-    {
-        e.Cancel = true;
-        stop.TrySetResult();
-    };
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
     await stop.Task;
+
+    void Stop(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        stop.TrySetResult();
+    }
 }
 tokens?.Dispose();
 return 0;

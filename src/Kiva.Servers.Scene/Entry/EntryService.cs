@@ -114,17 +114,16 @@ public sealed class EntryService : IAsyncDisposable
             string.Create(CultureInfo.InvariantCulture, $"{{\"code\":{code},\"conv\":{conv},\"roleId\":{roleId}}}"), http.RequestAborted);
     }
 
-    private async Task WaitUntilGone(HttpContext http)
+    /// <summary>Holds the request open until the client gives up or the service stops, which aborts it.</summary>
+    private static async Task WaitUntilGone(HttpContext http)
     {
-        var stopping = app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
-        using var either = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, stopping);
         try
         {
-            await Task.Delay(Timeout.Infinite, either.Token);
+            await Task.Delay(Timeout.Infinite, http.RequestAborted);
         }
         catch (OperationCanceledException)
         {
-            http.Abort();
+            // The client went away.
         }
     }
 

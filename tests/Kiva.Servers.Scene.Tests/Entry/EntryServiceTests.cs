@@ -100,6 +100,16 @@ public sealed class EntryServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_silent_service_never_answers()
+    {
+        Entry.Failure = EntryFailure.Silent;
+        using var impatient = PinnedHttp.Trusting(Entry.Pin);
+        impatient.Timeout = TimeSpan.FromMilliseconds(300);
+
+        await Assert.ThrowsAsync<TaskCanceledException>(() => impatient.GetStringAsync($"https://{Entry.Address}/g?version=v0.0.0.1"));
+    }
+
+    [Fact]
     public async Task Scripted_failures_answer_500_or_a_body_that_is_not_json()
     {
         Entry.Failure = EntryFailure.HttpError;

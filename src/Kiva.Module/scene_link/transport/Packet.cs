@@ -14,7 +14,4 @@ public static class Packet
 
     /// <summary>The largest packet with a 2-byte prefix, both ways.</summary>
     public const int MaxPacketSize2 = ushort.MaxValue;
-
-    public const int OpcodeIndex = 0;
-    public const int MessageIndex = 2;
 }

@@ -186,18 +186,8 @@ public sealed class TChannel : AChannel
     /// <summary>Takes in received bytes and reports every whole packet; false when receiving has to stop.</summary>
     private bool HandleReceived(SocketError error, int bytes)
     {
-        if (socket is null)
+        if (socket is null || Failed(error, bytes))
             return false;
-        if (error != SocketError.Success)
-        {
-            OnError((int)error);
-            return false;
-        }
-        if (bytes == 0)
-        {
-            OnError(ErrorCode.ERR_PeerDisconnect);
-            return false;
-        }
         recvBuffer.LastIndex += bytes;
         if (recvBuffer.LastIndex == CircularBuffer.ChunkSize)
         {
@@ -236,24 +226,29 @@ public sealed class TChannel : AChannel
 
     private bool HandleSent(SocketError error, int bytes)
     {
-        if (socket is null)
+        if (socket is null || Failed(error, bytes))
             return false;
-        if (error != SocketError.Success)
-        {
-            OnError((int)error);
-            return false;
-        }
-        if (bytes == 0)
-        {
-            OnError(ErrorCode.ERR_PeerDisconnect);
-            return false;
-        }
         sendBuffer.FirstIndex += bytes;
         if (sendBuffer.FirstIndex == CircularBuffer.ChunkSize)
         {
             sendBuffer.FirstIndex = 0;
             sendBuffer.RemoveFirst();
         }
+        return true;
+    }
+
+    /// <summary>Reports a failed transfer: the socket's own error number, or 102008 when nothing moved, which
+    /// means the peer has gone.</summary>
+    private bool Failed(SocketError error, int bytes)
+    {
+        if (error != SocketError.Success)
+        {
+            OnError((int)error);
+            return true;
+        }
+        if (bytes > 0)
+            return false;
+        OnError(ErrorCode.ERR_PeerDisconnect);
         return true;
     }
 
