@@ -51,6 +51,27 @@ public class KChannelMessagingTests
     }
 
     [Fact]
+    public void The_first_message_survives_a_send_staged_in_the_channel_s_stream_at_the_connect_report()
+    {
+        using var link = new KcpLinkFixture();
+        // What a session does at the connect report: its heartbeat is staged in the channel's own stream.
+        link.Channel.ConnectCallback = (channel, _) =>
+        {
+            var staging = channel.Stream;
+            staging.Position = 0;
+            staging.SetLength(2);
+            staging.GetBuffer()[0] = 0xee;
+            staging.GetBuffer()[1] = 0xee;
+            channel.Send(staging);
+        };
+        link.Server.Send([1, 2, 3]);
+
+        link.UpdateAt(33);
+
+        Assert.Equal(["read 010203"], link.Events);
+    }
+
+    [Fact]
     public void Sending_fails_once_more_than_512_segments_wait()
     {
         using var link = new KcpLinkFixture();
