@@ -78,6 +78,8 @@ public class EnvManagerTests
     public void TheServerUrlKeepsWhatTheResourceCheckSetsUntilItIsEmptied()
     {
         using var engine = new ModuleTestEngine();
+        // The base is process-wide: a version check of an earlier test may have fixed one.
+        EnvManager.ServerUrl = string.Empty;
         Assert.Equal(EnvManager.OriginServerUrl, EnvManager.ServerUrl);
         EnvManager.ServerUrl = "https://cdn.kiva.example/KeshKivaMain/production/7";
         Assert.Equal("https://cdn.kiva.example/KeshKivaMain/production/7", EnvManager.ServerUrl);
