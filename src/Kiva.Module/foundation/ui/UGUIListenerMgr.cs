@@ -17,6 +17,7 @@ public class UGUIListenerMgr : SingletonMono<UGUIListenerMgr>
     public delegate void OnInputFieldEventHandler(string text, InputField inputField);
     public delegate char OnInputFieldValidCharHandler(string text, int index, char addedChar, InputField inputField);
     public delegate void OnScrollRectValueChangeHandler(Vector2 position);
+    public delegate void OnDropdownValueChangeHandler(int index, Dropdown dropdown);
 
     /// <summary>Raised by nothing; kept for listeners that want to hear about pauses.</summary>
     public Action<bool>? onApplicationPauseHandler;
@@ -73,6 +74,17 @@ public class UGUIListenerMgr : SingletonMono<UGUIListenerMgr>
         if (onBeginDrag is not null) relay.onBeginDrag += (_, data) => onBeginDrag(button, data);
         if (onDrag is not null) relay.onDrag += (_, data) => onDrag(button, data);
         if (onEndDrag is not null) relay.onEndDrag += (_, data) => onEndDrag(button, data);
+    }
+
+    public void AddDropDownListener(Dropdown dropdown, OnDropdownValueChangeHandler? onValueChange, OnButtonEventHandler? onDown,
+        OnButtonEventHandler? onUp, OnButtonEventHandler? onClick)
+    {
+        if (onValueChange is not null) dropdown.OnValueChanged.AddListener(index => onValueChange(index, dropdown));
+        if (onDown is null && onUp is null && onClick is null) return;
+        var relay = EventTriggerListener.Get(dropdown.GameObject);
+        if (onDown is not null) relay.onDown += (_, data) => onDown(dropdown, data);
+        if (onUp is not null) relay.onUp += (_, data) => onUp(dropdown, data);
+        if (onClick is not null) relay.onClick += (_, data) => onClick(dropdown, data);
     }
 
     /// <summary>A button inside a scroll view answers to its own click, so drags still scroll; the handler gets no pointer data.</summary>

@@ -97,6 +97,24 @@ public sealed class UGUIListenerMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_drop_down_reports_its_choice_and_its_pointer_events()
+    {
+        var holder = UiElement.Create("Sex", root);
+        holder.SizeDelta = new Vector2(240, 60);
+        holder.GameObject.AddComponent<Image>();
+        var dropdown = holder.GameObject.AddComponent<Dropdown>();
+        dropdown.Options = ["男生", "女生", "保密"];
+        mgr.AddDropDownListener(dropdown, (index, d) => calls.Add($"value {index} {d.Name}"), Note("down"), null, Note("click"));
+        engine.Step();
+
+        Click(holder);
+        dropdown.Value = 2;
+
+        Assert.Equal(["down Sex True", "click Sex True", "value 2 Sex"], calls);
+        Assert.Null(dropdown.GetComponent<EventTriggerListener>()!.onUp);
+    }
+
+    [Fact]
     public void A_toggle_without_a_value_handler_binds_nothing_at_all()
     {
         var toggle = UiControls.Toggle(root, "Quiet", "Quiet", new Vector2(200, 60));
