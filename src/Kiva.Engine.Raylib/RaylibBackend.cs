@@ -14,7 +14,7 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
     private FontAtlases? fonts;
     private ScenePainter? scene;
     private OverlayPainter? overlay;
-    private string? screenshotPath;
+    private readonly List<string> screenshotPaths = new();
     private bool open;
     private int frames;
 
@@ -91,17 +91,7 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
             overlay!.Paint(world.BuildOverlay(cam), width, height);
         }
         overlay!.Paint(world.BuildOverlay(null), width, height);
-        if (screenshotPath is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            var image = Rl.LoadImageFromScreen();
-            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Rl.ExportImage(image, screenshotPath)) Log.Error($"Screenshot could not be written to {screenshotPath}");
-            else Log.Info($"Screenshot written to {screenshotPath}");
-            Rl.UnloadImage(image);
-            screenshotPath = null;
-        }
+        if (screenshotPaths.Count > 0) WriteScreenshots();
         Rl.EndDrawing();
         if (++frames % 300 == 0)
         {
@@ -110,7 +100,23 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         }
     }
 
-    public void RequestScreenshot(string path) => screenshotPath = path;
+    private void WriteScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        foreach (var path in screenshotPaths)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (!Rl.ExportImage(image, path)) Log.Error($"Screenshot could not be written to {path}");
+            else Log.Info($"Screenshot written to {path}");
+        }
+        Rl.UnloadImage(image);
+        screenshotPaths.Clear();
+    }
+
+    /// <summary>Several requests for one frame each get their file.</summary>
+    public void RequestScreenshot(string path) => screenshotPaths.Add(path);
 
     public IAudioDevice CreateAudioDevice() => new RaylibAudio();
 

@@ -38,6 +38,15 @@ public sealed record HostOptions
     /// the scene link and a second user against in-process scene servers).</summary>
     public string? SelfTest { get; init; }
 
+    /// <summary>An input script replayed into the window (<c>--input</c>).</summary>
+    public string? InputScript { get; init; }
+
+    /// <summary>Screenshots taken on given frames (<c>--shot-at N:FILE</c>, repeatable).</summary>
+    public IReadOnlyList<Scripting.TimedShot> ShotsAt { get; init; } = [];
+
+    /// <summary>A file that receives every log line with its frame number (<c>--log</c>).</summary>
+    public string? LogFile { get; init; }
+
     public const string DefaultUser = "100001";
     public const string DefaultEnv = "2";
 
@@ -59,6 +68,10 @@ public sealed record HostOptions
           --selftest api     call every app-server endpoint through the relay, print each code and quit
           --selftest scene   start the scene link and a second user against in-process scene servers, print what
                              each hears as they enter a scene and move, and quit
+          --input FILE       replay the input script in FILE (see README), then quit unless --frames is given;
+                             a failing script exits with code 4
+          --shot-at N:FILE   write a PNG of frame N (repeatable)
+          --log FILE         copy every log line, with its frame number, to FILE
           --help             show this text
         """;
 
@@ -140,6 +153,20 @@ public sealed record HostOptions
                     var check = Value();
                     if (check is not ("api" or "scene")) return (null, "--selftest knows: api, scene");
                     o = o with { SelfTest = check };
+                    break;
+                case "--input":
+                    var script = Value();
+                    if (string.IsNullOrWhiteSpace(script)) return (null, "--input needs a script file");
+                    o = o with { InputScript = script };
+                    break;
+                case "--shot-at":
+                    if (Scripting.TimedShot.Parse(Value()) is not { } timed) return (null, "--shot-at needs N:FILE with a frame number from 1");
+                    o = o with { ShotsAt = [.. o.ShotsAt, timed] };
+                    break;
+                case "--log":
+                    var log = Value();
+                    if (string.IsNullOrWhiteSpace(log)) return (null, "--log needs a file");
+                    o = o with { LogFile = log };
                     break;
                 default:
                     return (null, $"unknown option {a}");

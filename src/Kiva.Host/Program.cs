@@ -2,6 +2,7 @@ using Kiva.Engine;
 using Kiva.Engine.Raylib;
 using Kiva.Host;
 using Kiva.Host.Demo;
+using Kiva.Host.Scripting;
 using Logic.Applications;
 
 var (options, error) = HostOptions.Parse(args);
@@ -15,6 +16,17 @@ if (options.Help)
 {
     Console.WriteLine(HostOptions.Usage);
     return 0;
+}
+
+IReadOnlyList<ScriptLine> script = [];
+try
+{
+    if (options.InputScript is { } scriptFile) script = InputScript.Load(scriptFile);
+}
+catch (InputScriptException e)
+{
+    Console.Error.WriteLine($"Kiva: {e.Message}");
+    return 4;
 }
 
 IPlatformBackend backend;
@@ -33,6 +45,17 @@ else
 }
 
 using var engine = new GameEngine(new EngineOptions { PersistentDataPath = options.DataDir }, backend);
+FrameLogFile? frameLog;
+try
+{
+    frameLog = options.LogFile is null ? null : FrameLogFile.Open(options.LogFile, engine);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Kiva: --log {options.LogFile}: {e.Message}");
+    return 2;
+}
+using var logCopy = frameLog;
 GalleryScenes.RegisterAll(engine);
 DesktopHost.RegisterModule(engine);
 var start = options.Scene ?? StartupScene.SceneName;
@@ -89,5 +112,23 @@ if (options.SelfTest is "scene" && host is not null)
     using var sceneServers = SceneServerLink.Start(appServer, host.Session);
     return new Kiva.Host.SelfTest.SceneLinkSelfTest(Console.Out).Run(engine, host, sceneServers);
 }
+ScriptPlayer? player = null;
+try
+{
+    if (options.InputScript is not null || options.ShotsAt.Count > 0)
+        player = new ScriptPlayer(engine, script, options.ShotsAt, host, quitWhenDone: options.Frames is null);
+}
+catch (InputScriptException e)
+{
+    return ScriptFailed(e);
+}
+using var scripted = player;
 engine.Run(options.Frames, options.Screenshot);
-return 0;
+return player?.Finish() is { } failure ? ScriptFailed(failure) : 0;
+
+int ScriptFailed(InputScriptException e)
+{
+    Console.Error.WriteLine($"Kiva: {e.Message}");
+    frameLog?.Write(e.Message);
+    return 4;
+}

@@ -1,3 +1,5 @@
+using Kiva.Host.Scripting;
+
 namespace Kiva.Host.Tests;
 
 public class HostOptionsTests
@@ -15,6 +17,15 @@ public class HostOptionsTests
             User = "100007", View = -1, Env = "3", AppServer = new Uri("http://127.0.0.1:5055/"),
             AppServerKey = "/tmp/d/host.key", SelfTest = "api",
         }, o);
+    }
+
+    [Fact]
+    public void TakesAScriptALogAndEveryTimedShot()
+    {
+        var o = HostOptions.Parse(["--input", "open.txt", "--shot-at", "30:a.png", "--log", "run.log", "--shot-at", "90:out/b:2.png"]).Options!;
+        Assert.Equal("open.txt", o.InputScript);
+        Assert.Equal("run.log", o.LogFile);
+        Assert.Equal([new TimedShot(30, "a.png"), new TimedShot(90, "out/b:2.png")], o.ShotsAt);
     }
 
     [Theory]
@@ -35,6 +46,12 @@ public class HostOptionsTests
     [InlineData("--app-server", "ftp://example.com")]
     [InlineData("--app-server-key")]
     [InlineData("--selftest", "everything")]
+    [InlineData("--input")]
+    [InlineData("--log")]
+    [InlineData("--shot-at", "a.png")]
+    [InlineData("--shot-at", "0:a.png")]
+    [InlineData("--shot-at", "30:")]
+    [InlineData("--shot-at", "+3:a.png")]
     public void RefusesIncompleteOrUnknownOptions(params string[] args)
     {
         var (o, error) = HostOptions.Parse(args);

@@ -79,7 +79,8 @@ public static class Log
         }
     }
 
-    private static string Tag(LogLevel level) => level switch
+    /// <summary>The short name of a level as log lines show it.</summary>
+    public static string Tag(LogLevel level) => level switch
     {
         LogLevel.Info => "info",
         LogLevel.Warning => "warn",
