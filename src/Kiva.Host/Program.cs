@@ -1,7 +1,7 @@
 using Kiva.Engine;
 using Kiva.Engine.Raylib;
+using Kiva.Galleries;
 using Kiva.Host;
-using Kiva.Host.Demo;
 using Kiva.Host.Scripting;
 using Logic.Applications;
 

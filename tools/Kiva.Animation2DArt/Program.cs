@@ -1,7 +1,7 @@
 using Kiva.Animation2DArt;
 
 // Writes the built-in 2D animations under the resources folder given (the module's by default).
-var root = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Kiva.Module", "Resources");
+var root = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Kiva.Module", "BuiltIn");
 foreach (var o in Artwork.All())
 {
     Write(Path.Combine(root, o.DataPath), System.Text.Encoding.UTF8.GetBytes(o.Json));

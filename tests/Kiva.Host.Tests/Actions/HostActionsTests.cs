@@ -4,7 +4,6 @@ using _Scripts.Logic;
 using Kiva.Host.Actions;
 using Kiva.Host.Bridge;
 using Kiva.Host.Screens;
-using Kiva.Module.Tests.Support;
 using NativeBridge;
 using NativeBridge.Logics;
 using Net.Http;

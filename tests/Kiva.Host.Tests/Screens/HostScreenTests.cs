@@ -2,7 +2,6 @@ using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Kiva.Host.Screens;
-using Kiva.Module.Tests.Support;
 using Observers;
 
 namespace Kiva.Host.Tests.Screens;

@@ -1,6 +1,5 @@
 using Kiva.Engine;
 using Kiva.Engine.Catalog;
-using Kiva.Engine.Tests.Content.Catalog;
 using Kiva.Engine.UI;
 using Kiva.Module.Tests.Support;
 using Logic.Assets;

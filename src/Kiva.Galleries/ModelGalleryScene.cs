@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kiva.Engine;
+using Kiva.ModelGen;
+
+namespace Kiva.Galleries;
+
+/// <summary>
+/// The 3D gallery: a generated skinned figure that idles and now and then cross-fades into a wave, a wand held
+/// in its right hand, a ball that drops onto a block again and again, and a close-up of the figure drawn into a
+/// render texture and shown in the corner.
+/// </summary>
+public sealed class ModelGalleryScene : IGalleryScene
+{
+    public const string SceneName = "ModelGallery";
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.93f, 0.9f, 0.97f);
+        camera.FieldOfView = 36;
+        cam.Transform.Position = new Vector3(0.12f, 1.35f, -4.6f);
+        cam.Transform.LookAt(new Vector3(0.12f, 0.78f, 0));
+        AvatarLights.Create();
+
+        var floor = new GameObject("Floor");
+        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(1.6f, 0.06f, 40), new Color(0.84f, 0.8f, 0.92f));
+        floor.Transform.Position = new Vector3(0.1f, -0.03f, 0.3f);
+
+        var model = GltfImporter.Load(HumanoidFigure.BuildGlb(), "Figure.glb") ?? throw new InvalidOperationException("the generated figure did not load");
+        var figure = EngineObject.Instantiate(model.Root);
+        figure.Name = "Figure";
+        figure.Transform.Position = new Vector3(-0.22f, 0, 0);
+        figure.Transform.Rotation = MathX.Euler(0, 12, 0);
+        var animator = figure.AddComponent<Animator>();
+        var controller = AnimatorController.FromClips(model.Clips);
+        controller.DefaultState = controller.Find("idle");
+        controller.Find("wave")!.AddExitTransition(controller.Find("idle")!, exitTime: 1f, duration: 0.3f);
+        animator.Controller = controller;
+        figure.AddComponent<WaveNowAndThen>();
+        AddWand(figure.Transform.Find("Figure/Hips/Spine/Chest/UpperArm.R/LowerArm.R/Hand.R")!);
+
+        var block = new GameObject("Block");
+        block.Transform.Position = new Vector3(0.58f, 0.2f, 0.1f);
+        block.Transform.Rotation = MathX.Euler(0, 20, 0);
+        block.AddComponent<MeshRenderer>().Set(Primitives.Cube(0.4f), new Color(0.55f, 0.75f, 0.95f));
+        block.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+        var ball = new GameObject("Ball");
+        ball.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.09f, 20, 14), new Color(1f, 0.78f, 0.3f));
+        ball.AddComponent<SphereCollider>().Radius = 0.09f;
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<DropAgain>().From = new Vector3(0.6f, 1.45f, 0.1f);
+        ball.GetComponent<SphereCollider>()!.Bounciness = 0.45f;
+
+        var preview = new GameObject("Preview Camera");
+        var previewCam = preview.AddComponent<Camera>();
+        previewCam.TargetTexture = new RenderTexture(220, 220);
+        previewCam.BackgroundColor = new Color(1f, 0.95f, 0.86f);
+        previewCam.FieldOfView = 30;
+        previewCam.Depth = -1;
+        preview.Transform.SetParent(figure.Transform, false);
+        preview.Transform.LocalPosition = new Vector3(0, 1.5f, -1.1f);
+        preview.Transform.LocalRotation = MathX.Euler(5, 0, 0);
+
+        new GameObject("Captions").AddComponent<GalleryCaptions>().Set(previewCam.TargetTexture, animator, ball.GetComponent<DropAgain>()!);
+    }
+
+    /// <summary>A small star wand held in the hand: a rigid part that follows its bone.</summary>
+    private static void AddWand(Transform hand)
+    {
+        var wand = new GameObject("Wand", hand);
+        wand.Transform.LocalPosition = new Vector3(0, -0.04f, -0.03f);
+        wand.Transform.LocalRotation = MathX.Euler(-70, 0, 0);
+        var stick = new GameObject("Stick", wand.Transform);
+        stick.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(0.012f, 0.3f, 10), new Color(0.95f, 0.85f, 0.6f));
+        stick.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var star = new GameObject("Star", wand.Transform);
+        star.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.05f, 12, 8), new Color(1f, 0.85f, 0.2f));
+        star.Transform.LocalPosition = new Vector3(0, 0.27f, 0);
+    }
+
+    /// <summary>Cross-fades from idle into the wave a second after start and every four seconds after that.</summary>
+    public sealed class WaveNowAndThen : Behaviour
+    {
+        protected override void Start() => InvokeRepeating(() => GetComponent<Animator>()!.CrossFadeInFixedTime("wave", 0.3f), 1f, 4f);
+    }
+
+    /// <summary>Puts the ball back up and lets it fall again every three seconds; counts the contacts it begins.</summary>
+    public sealed class DropAgain : Behaviour
+    {
+        public Vector3 From { get; set; }
+
+        public int Contacts { get; private set; }
+
+        protected override void Start()
+        {
+            Transform.Position = From;
+            InvokeRepeating(Reset, 3f, 3f);
+        }
+
+        private void Reset()
+        {
+            Transform.Position = From;
+            GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        }
+
+        protected override void OnCollisionEnter(Collision collision) => Contacts++;
+    }
+
+    /// <summary>The title, the preview picture in its frame and what is happening.</summary>
+    public sealed class GalleryCaptions : Behaviour, IOverlayDrawer
+    {
+        private RenderTexture? preview;
+        private Animator? animator;
+        private DropAgain? ball;
+
+        public Camera? OverlayCamera => null;
+
+        public int OverlayOrder => 0;
+
+        public void Set(RenderTexture texture, Animator figure, DropAgain drop)
+        {
+            preview = texture;
+            animator = figure;
+            ball = drop;
+        }
+
+        protected override void OnEnable() => GameObject.Engine.Rendering.AddOverlay(this);
+
+        protected override void OnDisable() => GameObject.Engine.Rendering.RemoveOverlay(this);
+
+        public void DrawOverlay(OverlayList list)
+        {
+            var w = GameObject.Engine.Screen.Width;
+            var h = GameObject.Engine.Screen.Height;
+            var ink = new Color(0.25f, 0.16f, 0.35f);
+            list.Add(new OverlayText(Font.DefaultBold, "模型展示 · Model gallery", new Vector2(28, h - 34), 30, ink));
+            if (preview is not null)
+            {
+                var size = 200f;
+                var frame = new Rect(w - size - 28, h - size - 96, size, size);
+                list.Add(new OverlayRect(new Rect(frame.X - 6, frame.Y - 6, size + 12, size + 12), new Color(1, 1, 1, 0.95f), 14));
+                list.Add(new OverlayImage(preview, frame, new Rect(0, 0, 1, 1), Color.White));
+                list.Add(new OverlayText(Font.Default, "预览 Preview", new Vector2(frame.X, frame.Y - 12), 20, ink));
+            }
+            var state = animator.Alive() ? animator.GetCurrentAnimatorStateInfo().Name : "";
+            list.Add(new OverlayText(Font.Default, $"动作 clip: {state}", new Vector2(28, 96), 22, ink));
+            list.Add(new OverlayText(Font.Default, $"碰撞 contacts: {ball?.Contacts ?? 0}", new Vector2(28, 62), 22, ink));
+        }
+    }
+}
