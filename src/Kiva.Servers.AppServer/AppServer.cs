@@ -1,10 +1,9 @@
-using System.Net;
 using System.Text.Json;
 using Kiva.Servers.AppServer.Api;
 using Kiva.Servers.AppServer.Auth;
 using Kiva.Servers.AppServer.Storage;
+using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -44,20 +43,11 @@ public sealed class AppServer : IAsyncDisposable
         var key = options.HostKey is { Length: > 0 } k ? new HostKey(k) : HostKey.CreateRandom();
         key.WriteTo(options.DataDir);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.Listen(IPAddress.Loopback, options.Port);
-            k.Limits.MaxRequestBodySize = MaxBodyBytes;
-        });
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        if (!options.OwnsConsole) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder(options.Port, server: k => k.Limits.MaxRequestBodySize = MaxBodyBytes).Build();
         var server = new AppServer(app, services, key);
         server.Map(app);
         await app.StartAsync(cancel).ConfigureAwait(false);
-        services.BaseAddress = app.Urls.First().TrimEnd('/');
+        services.BaseAddress = LoopbackHost.BaseAddressOf(app);
         return server;
     }
 
@@ -186,16 +176,6 @@ public sealed class AppServer : IAsyncDisposable
             http.Abort();
         }
     }
-
-    /// <summary>A lifetime that leaves the process's signals alone: the program around the server stops it.</summary>
-    private sealed class EmbeddedLifetime : IHostLifetime
-    {
-        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-    }
-
-    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {

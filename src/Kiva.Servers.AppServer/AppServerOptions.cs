@@ -21,10 +21,6 @@ public sealed record AppServerOptions
     /// <summary>The world a new data folder is seeded with (JSON of Seed/world.json's shape); the shipped one when null.</summary>
     public string? World { get; init; }
 
-    /// <summary>Whether Ctrl+C and the stop signal end the server; off when it runs inside another program,
-    /// which keeps those signals for itself.</summary>
-    public bool OwnsConsole { get; init; }
-
     /// <summary>The clock of every stored time; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

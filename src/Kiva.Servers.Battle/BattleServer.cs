@@ -1,14 +1,12 @@
 using System.Globalization;
-using System.Net;
 using Kiva.Servers.Battle.Game;
 using Kiva.Servers.Battle.Net;
+using Kiva.Servers.Hosting;
+using Message.Frames;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
-using Message.Frames;
 
 namespace Kiva.Servers.Battle;
 
@@ -40,16 +38,12 @@ public sealed class BattleServer : IAsyncDisposable
     public static async Task<BattleServer> StartAsync(BattleServerOptions options, CancellationToken cancel = default)
     {
         var robot = await options.AppServer.RobotAsync(cancel);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder(options.Port).Build();
         var server = new BattleServer(app, new BattleWorld(options, robot), options);
         app.UseWebSockets();
         app.Map(Path, server.AcceptAsync);
         await app.StartAsync(cancel);
-        server.Port = new Uri(app.Urls.First()).Port;
+        server.Port = LoopbackHost.PortOf(app);
         server.Gateway = $"127.0.0.1:{server.Port.ToString(CultureInfo.InvariantCulture)}";
         return server;
     }
@@ -101,8 +95,6 @@ public sealed class BattleServer : IAsyncDisposable
             World.Detach(connection);
         }
     }
-
-    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {

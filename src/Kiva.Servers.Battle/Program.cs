@@ -1,7 +1,7 @@
-using System.Globalization;
 using Kiva.Servers.AppServer;
 using Kiva.Servers.Battle;
 using Kiva.Servers.Battle.AppLink;
+using Kiva.Servers.Hosting;
 
 // Runs the battle server alone: dotnet run --project src/Kiva.Servers.Battle -- --port P
 // With --app-server URL --app-data DIR it checks tokens with that app server (its key is DIR/host.key);
@@ -9,32 +9,31 @@ using Kiva.Servers.Battle.AppLink;
 int port = 0;
 string? appServer = null, appData = null, data = null;
 double robotAfter = 10;
-for (var i = 0; i < args.Length; i++)
+var cli = new ServerArguments(args);
+while (cli.MoveNext())
 {
-    string Next() => i + 1 < args.Length ? args[++i] : "";
-    switch (args[i])
+    switch (cli.Name)
     {
-        case "--port" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+        case "--port" when cli.Port(out var p):
             port = p;
             break;
         case "--app-server":
-            appServer = Next();
+            appServer = cli.Value();
             break;
         case "--app-data":
-            appData = Next();
+            appData = cli.Value();
             break;
         case "--data":
-            data = Next();
+            data = cli.Value();
             break;
-        case "--robot-after" when double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0:
+        case "--robot-after" when cli.Seconds(out var s):
             robotAfter = s;
             break;
         default:
-            Console.Error.WriteLine("""
+            return ServerArguments.Refuse("""
                 Usage: Kiva.Servers.Battle [--port P] [--robot-after SECONDS]
                                            [--app-server URL --app-data DIR | --data DIR]
                 """);
-            return 2;
     }
 }
 
@@ -49,8 +48,7 @@ if (appServer is null)
 }
 else if (appData is null)
 {
-    Console.Error.WriteLine("--app-server needs --app-data DIR (the folder holding its host.key)");
-    return 2;
+    return ServerArguments.Refuse("--app-server needs --app-data DIR (the folder holding its host.key)");
 }
 
 using var link = new AppServerHttpLink(appServer, File.ReadAllText(Path.Combine(appData, Kiva.Servers.AppServer.Auth.HostKey.FileName)).Trim());
@@ -62,6 +60,6 @@ await using var server = await BattleServer.StartAsync(new BattleServerOptions
 });
 if (own is not null) own.Services.BattleGateway = server.Gateway;
 Console.WriteLine($"battle server listening on ws://{server.Gateway}{BattleServer.Path}");
-await server.WaitForShutdownAsync();
+await StopSignal.WaitAsync();
 if (own is not null) await own.DisposeAsync();
 return 0;

@@ -1,12 +1,8 @@
 using System.Collections.Concurrent;
-using System.Net;
+using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Kiva.Servers.Content;
 
@@ -39,12 +35,7 @@ public sealed class ContentServer : IAsyncDisposable
     {
         var root = Path.GetFullPath(options.Root);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException("no content folder at " + root);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        if (!options.OwnsConsole) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder(options.Port).Build();
         var server = new ContentServer(app, root);
         app.Use(async (http, next) =>
         {
@@ -69,23 +60,14 @@ public sealed class ContentServer : IAsyncDisposable
             return Task.CompletedTask;
         });
         await app.StartAsync(cancel).ConfigureAwait(false);
-        server.BaseAddress = app.Urls.First().TrimEnd('/');
-        server.Port = new Uri(server.BaseAddress).Port;
+        server.BaseAddress = LoopbackHost.BaseAddressOf(app);
+        server.Port = LoopbackHost.PortOf(app);
         return server;
     }
-
-    public Task WaitForShutdownAsync(CancellationToken cancel = default) => _app.WaitForShutdownAsync(cancel);
 
     public async ValueTask DisposeAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
-    }
-
-    private sealed class EmbeddedLifetime : IHostLifetime
-    {
-        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Runtime.InteropServices;
+using Kiva.Servers.Hosting;
 using Kiva.Servers.Scene;
 using Kiva.Servers.Scene.Entry;
 
@@ -7,40 +6,38 @@ using Kiva.Servers.Scene.Entry;
 var options = new SceneServerOptions { TcpPort = 0, WebSocketPort = 0, Log = Console.Error.WriteLine };
 Uri? appServer = null;
 string? hostKeyFile = null;
-for (var i = 0; i < args.Length; i++)
+var cli = new ServerArguments(args);
+while (cli.MoveNext())
 {
-    string Next() => i + 1 < args.Length ? args[++i] : "";
-    bool Port(out int port) => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
-    switch (args[i])
+    switch (cli.Name)
     {
-        case "--kcp-port" when Port(out var p):
+        case "--kcp-port" when cli.Port(out var p):
             options = options with { KcpPort = p };
             break;
-        case "--entry-port" when Port(out var p):
+        case "--entry-port" when cli.Port(out var p):
             options = options with { EntryPort = p };
             break;
-        case "--tcp-port" when Port(out var p):
+        case "--tcp-port" when cli.Port(out var p):
             options = options with { TcpPort = p };
             break;
-        case "--tcp-prefix" when Next() is "2" or "4":
-            options = options with { TcpPacketSizeLength = args[i] == "2" ? 2 : 4 };
+        case "--tcp-prefix" when cli.Value() is ("2" or "4") and var prefix:
+            options = options with { TcpPacketSizeLength = prefix == "2" ? 2 : 4 };
             break;
-        case "--ws-port" when Port(out var p):
+        case "--ws-port" when cli.Port(out var p):
             options = options with { WebSocketPort = p };
             break;
-        case "--app-server" when Uri.TryCreate(Next(), UriKind.Absolute, out var uri):
+        case "--app-server" when Uri.TryCreate(cli.Value(), UriKind.Absolute, out var uri):
             appServer = uri;
             break;
         case "--host-key-file":
-            hostKeyFile = Next();
+            hostKeyFile = cli.Value();
             break;
         default:
-            Console.Error.WriteLine("""
+            return ServerArguments.Refuse("""
                 Usage: Kiva.Servers.Scene [--kcp-port P (9999)] [--entry-port P (7749)] [--tcp-port P] [--tcp-prefix 2|4]
                                           [--ws-port P] [--app-server URL --host-key-file FILE]
                 Ports are on 127.0.0.1; 0 lets the system choose.
                 """);
-            return 2;
     }
 }
 
@@ -48,10 +45,7 @@ AppServerTokens? tokens = null;
 if (appServer is not null)
 {
     if (hostKeyFile is null || !File.Exists(hostKeyFile))
-    {
-        Console.Error.WriteLine("--app-server needs --host-key-file with that server's host key");
-        return 2;
-    }
+        return ServerArguments.Refuse("--app-server needs --host-key-file with that server's host key");
     tokens = new AppServerTokens(appServer, File.ReadAllText(hostKeyFile).Trim());
     options = options with { Tokens = tokens };
 }
@@ -64,16 +58,7 @@ await using (var servers = await SceneServers.StartAsync(options))
         ? "no app server given: tokens are admitted only in-process, so outside clients are refused (-2)"
         : $"tokens are checked with the app server at {appServer}");
     // Ctrl+C and a termination request both end the run the same way: every link hears "-4" first.
-    var stop = new TaskCompletionSource();
-    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-    await stop.Task;
-
-    void Stop(PosixSignalContext signal)
-    {
-        signal.Cancel = true;
-        stop.TrySetResult();
-    }
+    await StopSignal.WaitAsync();
 }
 tokens?.Dispose();
 return 0;

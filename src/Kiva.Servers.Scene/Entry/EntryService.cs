@@ -1,13 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Kiva.Servers.Scene.Entry;
 
@@ -62,15 +59,11 @@ public sealed class EntryService : IAsyncDisposable
     public static async Task<EntryService> StartAsync(int port, IAccessTokens tokens, Conversations conversations, CancellationToken cancel = default)
     {
         var certificate = EntryCertificate.Create();
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(certificate)));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder(port, listen: l => l.UseHttps(certificate)).Build();
         var service = new EntryService(app, certificate, tokens, conversations);
         app.MapGet("/g", service.Answer);
         await app.StartAsync(cancel);
-        service.Port = new Uri(app.Urls.First()).Port;
+        service.Port = LoopbackHost.PortOf(app);
         return service;
     }
 

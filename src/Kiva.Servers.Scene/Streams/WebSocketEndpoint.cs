@@ -1,10 +1,8 @@
-using System.Net;
+using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace Kiva.Servers.Scene.Streams;
 
@@ -26,11 +24,7 @@ internal sealed class WebSocketEndpoint : IAsyncDisposable
 
     public static async Task<WebSocketEndpoint> StartAsync(SceneServer server, int port)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
-        var app = builder.Build();
+        var app = LoopbackHost.CreateBuilder(port).Build();
         app.UseWebSockets();
         var stopping = app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
         app.Map(Path, async (HttpContext http) =>
@@ -45,7 +39,7 @@ internal sealed class WebSocketEndpoint : IAsyncDisposable
         });
         var endpoint = new WebSocketEndpoint(app);
         await app.StartAsync();
-        endpoint.Port = new Uri(app.Urls.First()).Port;
+        endpoint.Port = LoopbackHost.PortOf(app);
         return endpoint;
     }
 
