@@ -16,8 +16,8 @@ internal static class ServerProcess
     /// <summary>The child's side.</summary>
     public static async Task<int> ServeAsync()
     {
-        // Frames that cross the end of a battle are warned about by the thousand; the figures are what counts here.
-        Kiva.Engine.Log.WriteToConsole = false;
+        // The server's warnings (frames that cross the end of a battle, by the thousand) stay untold: the figures
+        // are what counts here.
         var secret = Environment.GetEnvironmentVariable(SecretVariable) ?? throw new InvalidOperationException($"{SecretVariable} is not set");
         await using var server = await BattleServer.StartAsync(new BattleServerOptions
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Google.Protobuf;
-using Kiva.Engine;
 using Message;
 using Message.Frames;
 
@@ -10,7 +9,6 @@ using Message.Frames;
 // that a busy machine disturbs the ratio less. Usage: [seconds per round, default 0.5] [rounds, default 5].
 var seconds = args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 0.5;
 var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
-Log.WriteToConsole = false;
 
 var broadcast = TypicalBroadcast();
 var body = broadcast.ToByteArray();

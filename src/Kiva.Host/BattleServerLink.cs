@@ -28,7 +28,7 @@ public sealed class BattleServerLink : IDisposable
         try
         {
             // Started on the pool: the main thread's context only runs inside the frame loop.
-            var server = Task.Run(() => BattleServer.StartAsync(new BattleServerOptions { AppServer = app })).GetAwaiter().GetResult();
+            var server = Task.Run(() => BattleServer.StartAsync(new BattleServerOptions { AppServer = app, Log = Console.Error.WriteLine })).GetAwaiter().GetResult();
             inProcess.Services.BattleGateway = server.Gateway;
             return new BattleServerLink(server, app);
         }

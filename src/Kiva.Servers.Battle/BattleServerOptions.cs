@@ -44,5 +44,9 @@ public sealed record BattleServerOptions
     /// <summary>Sees every sound frame a client sent, with its sender, before it is handled (for diagnostics).</summary>
     public Action<long, BattleFrame>? FrameObserver { get; init; }
 
+    /// <summary>Hears the server's warnings and errors, one line each, from any thread; none are told when null.
+    /// The server's log is its own: it never reaches the module's error capture.</summary>
+    public Action<string>? Log { get; init; }
+
     public BattleFrameLimits FrameLimits => new() { MaxFrameBytes = MaxFrameBytes };
 }

@@ -57,6 +57,7 @@ await using var server = await BattleServer.StartAsync(new BattleServerOptions
     Port = port,
     AppServer = link,
     RobotAfter = TimeSpan.FromSeconds(robotAfter),
+    Log = Console.Error.WriteLine,
 });
 if (own is not null) own.Services.BattleGateway = server.Gateway;
 Console.WriteLine($"battle server listening on ws://{server.Gateway}{BattleServer.Path}");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kiva.Engine;
 using Kiva.Servers.Battle.AppLink;
 using Message;
 using Message.Frames;
@@ -16,11 +15,11 @@ public sealed partial class BattleWorld
         var battle = allowEnded ? user.Room?.Current : user.LiveBattle;
         if (battle?.FighterOf(user.Uid) is not { } fighter)
         {
-            Log.Warning($"battle server: user {user.Uid} sent {frame.Name} outside a battle");
+            _options.Log?.Invoke($"battle server: user {user.Uid} sent {frame.Name} outside a battle");
             return null;
         }
         if (frame.Header.BattleId != battle.Id)
-            Log.Warning($"battle server: user {user.Uid} sent {frame.Name} for battle {frame.Header.BattleId}, fights in {battle.Id}");
+            _options.Log?.Invoke($"battle server: user {user.Uid} sent {frame.Name} for battle {frame.Header.BattleId}, fights in {battle.Id}");
         return (battle, fighter);
     }
 
@@ -58,7 +57,7 @@ public sealed partial class BattleWorld
         if (Fighting(user, frame) is not var (battle, fighter) || battle.State != BattleState.Running) return;
         if (fighter.Prop(request.PropId) is null)
         {
-            Log.Warning($"battle server: user {user.Uid} threw prop {request.PropId}, which it does not hold");
+            _options.Log?.Invoke($"battle server: user {user.Uid} threw prop {request.PropId}, which it does not hold");
             return;
         }
         var frameNum = ++battle.FrameNum;

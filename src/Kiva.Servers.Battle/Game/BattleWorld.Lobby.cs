@@ -1,4 +1,3 @@
-using Kiva.Engine;
 using Message;
 
 namespace Kiva.Servers.Battle.Game;
@@ -10,7 +9,7 @@ public sealed partial class BattleWorld
     {
         if (user.LiveBattle is not null || user.Pairing || user.QueuedSince is not null)
         {
-            Log.Warning($"battle server: user {user.Uid} asked for a match while in one");
+            _options.Log?.Invoke($"battle server: user {user.Uid} asked for a match while in one");
             return;
         }
         // A new match leaves the room of the battle before.

@@ -1,4 +1,3 @@
-using Kiva.Engine;
 using Message;
 using Message.Requests;
 
@@ -12,7 +11,7 @@ public sealed partial class BattleWorld
         if (user.Room is not { } room || room.Id != request.RoomId || room.Current is not { IsOver: true }
             || room.NextPending || room.Left.Contains(user.Uid) || room.PlayAgain.Contains(user.Uid))
         {
-            Log.Warning($"battle server: play again of user {user.Uid} in room {request.RoomId} refused");
+            _options.Log?.Invoke($"battle server: play again of user {user.Uid} in room {request.RoomId} refused");
             return;
         }
         room.PlayAgain.Add(user.Uid);
@@ -42,7 +41,7 @@ public sealed partial class BattleWorld
             {
                 if (failed is { } poor)
                 {
-                    Log.Warning($"battle server: room {room.Id} plays no more, user {poor} cannot pay");
+                    _options.Log?.Invoke($"battle server: room {room.Id} plays no more, user {poor} cannot pay");
                     room.NextPending = false;
                     room.PlayAgain.Clear();
                     return;

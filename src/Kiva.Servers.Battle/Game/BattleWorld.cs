@@ -1,5 +1,4 @@
 using Google.Protobuf;
-using Kiva.Engine;
 using Kiva.Servers.Battle.AppLink;
 using Kiva.Servers.Battle.Net;
 using Message;
@@ -117,7 +116,7 @@ public sealed partial class BattleWorld : IDisposable
                     OnStatusChange(user, (GameStatusChangeReq)frame.Message!);
                     break;
                 default:
-                    Log.Warning($"battle server: user {user.Uid} sent {frame.Name}, which it does not take");
+                    _options.Log?.Invoke($"battle server: user {user.Uid} sent {frame.Name}, which it does not take");
                     break;
             }
         }
@@ -146,7 +145,7 @@ public sealed partial class BattleWorld : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"battle server: {e.GetType().Name}: {e.Message}");
+                _options.Log?.Invoke($"battle server: {e.GetType().Name}: {e.Message}");
             }
         });
         lock (_background)

@@ -1,7 +1,6 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Google.Protobuf;
-using Kiva.Engine;
 using Message;
 using Message.Frames;
 
@@ -26,6 +25,7 @@ public sealed class PlayerConnection
     private readonly BattleFrameReader _reader;
     private readonly int _maxFrameBytes;
     private readonly TimeProvider _clock;
+    private readonly Action<string>? _log;
     private readonly Channel<byte[]> _outgoing;
     private readonly object _closeGate = new();
     private (WebSocketCloseStatus Status, string Reason)? _close;
@@ -37,8 +37,9 @@ public sealed class PlayerConnection
         _socket = socket;
         Uid = uid;
         _clock = options.Clock;
+        _log = options.Log;
         _maxFrameBytes = options.MaxFrameBytes;
-        _reader = new BattleFrameReader(BattleFrameDirection.ToServer, options.FrameLimits);
+        _reader = new BattleFrameReader(BattleFrameDirection.ToServer, options.FrameLimits, options.Log);
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit)
         {
             SingleReader = true,
@@ -167,7 +168,7 @@ public sealed class PlayerConnection
 
     private void Refuse(WebSocketCloseStatus status, string what)
     {
-        Log.Warning($"battle connection {Id} of user {Uid} closed: {what}");
+        _log?.Invoke($"battle connection {Id} of user {Uid} closed: {what}");
         Close(status, "bad frame");
     }
 

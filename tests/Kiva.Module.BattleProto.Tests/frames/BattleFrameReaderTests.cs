@@ -5,12 +5,12 @@ using Message.Tests.Support;
 
 namespace Message.Tests.Frames;
 
-public class BattleFrameReaderTests : IDisposable
+public class BattleFrameReaderTests
 {
-    private readonly LogCapture log = new();
-    private readonly BattleFrameReader client = new(BattleFrameDirection.ToClient);
+    private readonly List<string> logged = [];
+    private readonly BattleFrameReader client;
 
-    public void Dispose() => log.Dispose();
+    public BattleFrameReaderTests() => client = new(BattleFrameDirection.ToClient, log: logged.Add);
 
     [Fact]
     public void Server_frame_reads_back_with_header_name_body_and_parsed_message()
@@ -107,8 +107,8 @@ public class BattleFrameReaderTests : IDisposable
         Assert.Equal(expected, read.Error);
         Assert.Equal(1, client.ErrorCount);
         Assert.Equal(1, client.ErrorCountOf(expected));
-        var error = Assert.Single(log.Errors);
-        Assert.Contains(expected.ToString(), error.Message);
+        var error = Assert.Single(logged);
+        Assert.Contains(expected.ToString(), error);
     }
 
     [Fact]

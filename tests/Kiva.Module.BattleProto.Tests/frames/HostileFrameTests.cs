@@ -6,12 +6,12 @@ using Message.Tests.Support;
 namespace Message.Tests.Frames;
 
 /// <summary>Frames come from the network: nothing a peer sends may throw out of the reader.</summary>
-public class HostileFrameTests : IDisposable
+public class HostileFrameTests
 {
-    private readonly LogCapture log = new();
-    private readonly BattleFrameReader reader = new(BattleFrameDirection.ToClient);
+    private readonly List<string> logged = [];
+    private readonly BattleFrameReader reader;
 
-    public void Dispose() => log.Dispose();
+    public HostileFrameTests() => reader = new(BattleFrameDirection.ToClient, log: logged.Add);
 
     public static TheoryData<string> BadBodies() => new(
         "08 80",                                  // varint cut short
@@ -40,7 +40,7 @@ public class HostileFrameTests : IDisposable
         var read = reader.Read(Frame(GumloBattleMessageId.BattleDataBroadcast, Hex.Parse(body)));
 
         Assert.Equal(BattleFrameError.BadBody, read.Error);
-        Assert.Single(log.Errors);
+        Assert.Single(logged);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class HostileFrameTests : IDisposable
         }
 
         Assert.Equal(dropped, reader.ErrorCount);
-        Assert.Equal(dropped, log.Errors.Count);
+        Assert.Equal(dropped, logged.Count);
     }
 
     [Theory]

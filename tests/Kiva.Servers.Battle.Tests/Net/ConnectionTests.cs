@@ -78,6 +78,21 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task A_dropped_frame_and_the_close_it_causes_are_told_to_the_servers_own_log()
+    {
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var rig = await StartAsync(o => o with { Log = logged.Enqueue });
+        var alice = await rig.BotAsync(Alice);
+        var heartbeat = BattleFrameWriter.ToServer(GumloBattleMessageId.HeartBeatReq, -1, BattleRequests.Heartbeat());
+        await alice.SendRawAsync(heartbeat[..30]);
+        // Both lines are written before the close goes out.
+        await alice.Closed.WaitAsync(BotClient.DefaultWait);
+
+        Assert.Contains(logged, l => l.StartsWith("battle frame dropped, ShorterThanHeader", StringComparison.Ordinal));
+        Assert.Contains(logged, l => l.StartsWith("battle connection ", StringComparison.Ordinal) && l.Contains($"of user {Alice} closed"));
+    }
+
+    [Fact]
     public async Task A_new_connection_replaces_the_old_whose_late_close_changes_nothing()
     {
         await using var rig = await StartAsync();

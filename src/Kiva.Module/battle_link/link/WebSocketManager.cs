@@ -55,7 +55,7 @@ public sealed partial class WebSocketManager : SingletonMono<WebSocketManager>
             return;
         }
         Instance = this;
-        _reader = new BattleFrameReader(BattleFrameDirection.ToClient, new BattleFrameLimits { MaxFrameBytes = BattleLinkSettings.MaxFrameBytes });
+        _reader = new BattleFrameReader(BattleFrameDirection.ToClient, new BattleFrameLimits { MaxFrameBytes = BattleLinkSettings.MaxFrameBytes }, Log.Error);
     }
 
     protected override void Start()

@@ -1,23 +1,26 @@
 using System.Buffers.Binary;
 using Google.Protobuf;
 using Google.Protobuf.WellKnownTypes;
-using Kiva.Engine;
 
 namespace Message.Frames;
 
 /// <summary>
 /// Reads one frame from the start of each received message. Every length is checked against the bytes that
 /// arrived and against the cap before it is used; nothing is allocated from a length field, and a bad frame is
-/// logged, counted and dropped, never thrown out of <see cref="Read"/>. Safe to use from one receive thread while
-/// other threads read the counters.
+/// counted, told to the reader's log and dropped, never thrown out of <see cref="Read"/>. Safe to use from one
+/// receive thread while other threads read the counters.
 /// </summary>
 public sealed class BattleFrameReader
 {
     private readonly long[] errorCounts = new long[System.Enum.GetValues<BattleFrameError>().Length];
     private long errorCount;
+    private readonly Action<string>? log;
 
-    public BattleFrameReader(BattleFrameDirection direction, BattleFrameLimits? limits = null)
+    /// <param name="log">Hears one line per dropped frame, on the receiving thread; the module passes its error
+    /// log, a server its own.</param>
+    public BattleFrameReader(BattleFrameDirection direction, BattleFrameLimits? limits = null, Action<string>? log = null)
     {
+        this.log = log;
         Direction = direction;
         HeaderSize = BattleFrameFormat.HeaderSize(direction);
         MaxFrameBytes = (limits ?? BattleFrameLimits.Default).MaxFrameBytes;
@@ -86,7 +89,7 @@ public sealed class BattleFrameReader
     {
         Interlocked.Increment(ref errorCount);
         Interlocked.Increment(ref errorCounts[(int)error]);
-        Log.Error($"battle frame dropped, {error}: {detail}");
+        log?.Invoke($"battle frame dropped, {error}: {detail}");
         return new BattleFrameRead(null, error);
     }
 }
