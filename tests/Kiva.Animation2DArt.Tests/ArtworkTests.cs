@@ -11,7 +11,7 @@ public class ArtworkTests
     private static string ModuleResources()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kiva.slnx"))) return Path.Combine(dir.FullName, "src", "Kiva.Module", "Resources");
+            if (File.Exists(Path.Combine(dir.FullName, "Kiva.slnx"))) return Path.Combine(dir.FullName, "src", "Kiva.Module", "BuiltIn");
         throw new DirectoryNotFoundException("repository root not found");
     }
 
