@@ -2,13 +2,13 @@ using System.Collections.Concurrent;
 using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.FileProviders;
 
 namespace Kiva.Servers.Content;
 
 /// <summary>
 /// The local content server: the files of its root folder over HTTP GET on loopback, nothing else. Requests
-/// for paths outside the folder, for hidden files or with any other method find nothing.
+/// for paths outside the folder (also through links), under hidden folders, for folders, ending in a slash or
+/// with any other method find nothing.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
@@ -47,10 +47,10 @@ public sealed class ContentServer : IAsyncDisposable
             }
             await next(http);
         });
-        // The file provider answers only inside the root and leaves out hidden and system files.
+        // Only plain files inside the root, none hidden and none through a link that leaves it; the rest is 404.
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(root),
+            FileProvider = new RootedFileProvider(root),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
         });

@@ -20,7 +20,18 @@ public sealed class ContentServerTests : IAsyncLifetime
         outside.Write("served/1/catalog.json", "{\"entries\":[]}");
         outside.Write("served/1/clips/idle.glb", [0x67, 0x6C, 0x54, 0x46, 0, 1, 2, 255]);
         outside.Write("served/1/.hidden", Secret);
+        outside.Write("served/.git/config", Secret);
+        outside.Write("served/1/.cache/file.txt", Secret);
+        outside.Write("served/private/note.txt", Secret);
         root = Path.Combine(outside.Root, "served");
+        // Links: to a file and a folder outside, out and back in again, and one that stays inside.
+        File.CreateSymbolicLink(Path.Combine(root, "1/escape.txt"), Path.Combine(outside.Root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(root, "1/away"), outside.Root);
+        Directory.CreateSymbolicLink(Path.Combine(outside.Root, "back"), Path.Combine(root, "1"));
+        File.CreateSymbolicLink(Path.Combine(root, "1/roundabout.glb"), Path.Combine(outside.Root, "back/clips/idle.glb"));
+        File.CreateSymbolicLink(Path.Combine(root, "1/same.glb"), "clips/idle.glb");
+        File.CreateSymbolicLink(Path.Combine(root, "1/tohidden.txt"), "../.git/config");
+        File.CreateSymbolicLink(Path.Combine(root, "1/loop"), "loop");
         server = await ContentServer.StartAsync(new ContentServerOptions { Root = root });
     }
 
@@ -62,6 +73,36 @@ public sealed class ContentServerTests : IAsyncLifetime
         var answer = await RawGet(path);
         Assert.DoesNotContain(Secret, answer);
         Assert.DoesNotContain("200 OK", answer);
+    }
+
+    [Theory]
+    [InlineData("/1/escape.txt")]
+    [InlineData("/1/away/secret.txt")]
+    [InlineData("/1/roundabout.glb")]
+    [InlineData("/1/tohidden.txt")]
+    [InlineData("/1/loop")]
+    [InlineData("/.git/config")]
+    [InlineData("/1/.cache/file.txt")]
+    [InlineData("/1/%2ecache/file.txt")]
+    [InlineData("/1/")]
+    [InlineData("/1")]
+    [InlineData("/")]
+    [InlineData("/1/clips/")]
+    [InlineData("/1/catalog.json/")]
+    [InlineData("/1/catalog.json/x")]
+    [InlineData("/private/")]
+    public async Task LinksLeavingTheRootHiddenFoldersAndFoldersAreNotFound(string path)
+    {
+        var answer = await RawGet(path);
+        Assert.StartsWith("HTTP/1.1 404", answer);
+        Assert.DoesNotContain(Secret, answer);
+    }
+
+    [Fact]
+    public async Task ALinkThatStaysInsideTheRootIsFollowed()
+    {
+        var bytes = await http.GetByteArrayAsync(server.BaseAddress + "/1/same.glb");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(root, "1/clips/idle.glb")), bytes);
     }
 
     [Theory]
