@@ -86,9 +86,13 @@ public sealed class HostActions
     {
         Log.Info("Host: " + request.Action);
         HostReply reply;
-        if (scripted.TryGetValue(request.Action, out var handler) || table.TryGetValue(request.Action, out handler))
+        if (scripted.TryGetValue(request.Action, out var handler))
         {
             reply = handler(request);
+        }
+        else if (table.TryGetValue(request.Action, out handler))
+        {
+            reply = Guarded(handler, request);
         }
         else
         {
@@ -97,6 +101,20 @@ public sealed class HostActions
         }
         Answered.Enqueue(request.Action);
         return reply;
+    }
+
+    /// <summary>A request whose data the action cannot use is answered with the error reply, not left waiting.</summary>
+    private static HostReply Guarded(Func<HostRequest, HostReply> handler, HostRequest request)
+    {
+        try
+        {
+            return handler(request);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("Host: " + request.Action + " could not be carried out: " + e.Message);
+            return HostReply.BadRequest;
+        }
     }
 
     private HostReply SessionConfig()

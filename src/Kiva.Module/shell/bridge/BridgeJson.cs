@@ -9,6 +9,8 @@ namespace NativeBridge;
 /// enumerations as numbers, maps in insertion order, text other than ASCII left readable, and the standard
 /// escapes for quotes, backslashes and control characters. Reading matches members by exact name first and
 /// otherwise regardless of case, takes numbers sent as text, and takes numbers or literals where text is expected.
+/// A text that cannot be read (not JSON, a member twice, too deep, invalid UTF-16, lone surrogates, longer than
+/// <see cref="MaxTextLength"/>) fails with a <see cref="JsonException"/> and nothing else.
 /// </summary>
 public static class BridgeJson
 {
@@ -18,16 +20,39 @@ public static class BridgeJson
         PropertyNameCaseInsensitive = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        AllowDuplicateProperties = false,
         Converters = { new LenientStringConverter() },
     };
+
+    /// <summary>The longest text read, in characters: far above any message, a picture upload included.</summary>
+    public const int MaxTextLength = 32 * 1024 * 1024;
 
     /// <summary>Compact JSON of any value, by its runtime type.</summary>
     public static string Serialize(object? value) =>
         value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
 
-    public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? Deserialize<T>(string json) => Reading(() =>
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxTextLength) throw new JsonException($"a text of {json.Length} characters is too long");
+        return JsonSerializer.Deserialize<T>(json, Options);
+    });
 
-    public static object? Convert(JsonElement element, Type type) => element.Deserialize(type, Options);
+    public static object? Convert(JsonElement element, Type type) => Reading(() => element.Deserialize(type, Options));
+
+    /// <summary>Every way a read can fail, as the one exception its callers handle.</summary>
+    private static T Reading<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException
+                                      or FormatException or OverflowException or InvalidCastException)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
 
     /// <summary>Text fields accept any JSON primitive: numbers keep their digits, literals read "True" or "False".</summary>
     private sealed class LenientStringConverter : JsonConverter<string>

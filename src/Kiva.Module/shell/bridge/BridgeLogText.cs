@@ -7,7 +7,7 @@ namespace NativeBridge;
 
 /// <summary>
 /// The form in which bridge messages may be logged: the session config is left out whole and every access
-/// token is masked, also in text that is not valid JSON.
+/// token is masked, also in text that is not valid JSON. Any text whatever gives a log text.
 /// </summary>
 public static partial class BridgeLogText
 {
@@ -19,15 +19,23 @@ public static partial class BridgeLogText
     public static string ForLog(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text ?? string.Empty;
-        JsonNode? root;
+        if (text.Length > BridgeJson.MaxTextLength) return $"<{text.Length} characters, too long to read>";
         try
         {
-            root = JsonNode.Parse(text);
+            return ParsedForLog(text);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Not JSON, or JSON that the tree cannot hold (a member twice, a lone surrogate): masked as text,
+            // and left out whole when it may be the session config.
+            if (text.Contains(ConfigName, StringComparison.Ordinal)) return WithheldConfig;
             return TokenInText().Replace(text, m => m.Groups[1].Value + Mask + "\"");
         }
+    }
+
+    private static string ParsedForLog(string text)
+    {
+        var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
         if (root is JsonObject envelope && envelope.TryGetPropertyValue("gameEvent", out var evt)
             && evt is JsonValue v && v.TryGetValue<string>(out var name) && name == ConfigName
             && envelope.ContainsKey("gameData"))

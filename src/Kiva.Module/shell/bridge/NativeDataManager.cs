@@ -44,32 +44,45 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
     /// <summary>Entry for a reply or push text, on any thread. A malformed text is logged and dropped here.</summary>
     public static void ParseNativeData(string json)
     {
-        Log.Info(">>>>>>>ParseNativeData>>>>>: " + BridgeLogText.ForLog(json));
-        NativeReturnData? message;
-        try
-        {
-            message = BridgeJson.Deserialize<NativeReturnData>(json);
-        }
-        catch (Exception e)
-        {
-            // Whatever the text, it must not end the thread it arrived on: the host's thread is not ours.
-            Log.Error(FormatError);
-            Log.Warning("Native data: " + e.Message);
-            return;
-        }
-        if (message is null)
-        {
-            Log.Error(FormatError);
-            return;
-        }
-        OneThreadSynchronizationContext.Instance.Post(state => ParseDataInMainThread((NativeReturnData)state!), message);
+        if (Read(">>>>>>>ParseNativeData>>>>>: ", json) is { } message)
+            OneThreadSynchronizationContext.Instance.Post(state => ParseDataInMainThread((NativeReturnData)state!), message);
     }
 
     /// <summary>Entry for a push text; the host delivers it on the main thread.</summary>
     public void ReceiveDataFromPlatform(string json)
     {
-        Log.Info(">>>>>>>ReceiveDataFromPlatform>>>>>: " + BridgeLogText.ForLog(json));
-        ParseNativeData(json);
+        if (Guarded(() => Log.Info(">>>>>>>ReceiveDataFromPlatform>>>>>: " + BridgeLogText.ForLog(json)))) ParseNativeData(json);
+    }
+
+    /// <summary>Logs a text under the prefix and parses it as a reply or push envelope; null, with the format
+    /// error logged, for any text that is not one. Nothing the text holds escapes as an exception.</summary>
+    public static NativeReturnData? Read(string logPrefix, string json)
+    {
+        NativeReturnData? message = null;
+        if (!Guarded(() =>
+            {
+                Log.Info(logPrefix + BridgeLogText.ForLog(json));
+                message = BridgeJson.Deserialize<NativeReturnData>(json);
+            }))
+            return null;
+        if (message is null) Log.Error(FormatError);
+        return message;
+    }
+
+    // Whatever the text, it must not end the thread it arrived on: the host's thread is not ours.
+    private static bool Guarded(Action work)
+    {
+        try
+        {
+            work();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error(FormatError);
+            Log.Warning("Native data: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>Main thread only: converts the record and hands it to its callback or to the hub.</summary>
@@ -92,20 +105,13 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
         hub.SendNotification(record.GetType().Name, record);
     }
 
-    private static object? ConvertRecord(NativeReturnData message)
+    /// <summary>The record the message carries, or null: a record that cannot be made is logged as a format error.</summary>
+    public static object? ConvertRecord(NativeReturnData message)
     {
         var type = NativeRecordTypes.Find(message.gameEvent);
         if (type is null || message.gameData is not { } data || data.ValueKind == JsonValueKind.Null) return null;
-        try
-        {
-            return BridgeJson.Convert(data, type);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Log.Error(FormatError);
-            Log.Warning("Native data: " + e.Message);
-            return null;
-        }
+        object? record = null;
+        return Guarded(() => record = BridgeJson.Convert(data, type)) ? record : null;
     }
 
     /// <summary>Makes the next request take the host's current activity again, after the host replaced it.</summary>

@@ -110,12 +110,38 @@ public class NativeDataManagerTests
         Assert.Equal([51], pushed);
     }
 
+    private const string Filter = "{\"gameEvent\": \"NativeBridge.Logics.FilterSexBridge\", ";
+
+    public static TheoryData<string> MalformedMessages => new()
+    {
+        "null",
+        "not json at all",
+        "[1, 2]",
+        "{\"gameEvent\": ",
+        Filter + "\"gameData\": {\"gender\": \"many\"}}",
+        // Invalid UTF-16: a raw lone surrogate, escaped lone surrogates, a pair in the wrong order.
+        Filter + "\"gameData\": {\"gender\": 1}, \"x\": \"\ud800\"}",
+        Filter + "\"gameEventId\": \"\\ud800\", \"gameData\": {\"gender\": 1}}",
+        Filter + "\"gameEventId\": \"\\udc00\\ud800\", \"gameData\": {\"gender\": 1}}",
+        "{\"gameEvent\": \"NativeBridge.Logics.ImageUploadBridgeResponse\", \"gameData\": {\"url\": \"\\ud83d\"}}",
+        // Members twice, in the envelope and in the record.
+        Filter + "\"gameEvent\": \"NativeBridge.Logics.ShakeBridgeRespone\", \"gameData\": {\"gender\": 1}}",
+        Filter + "\"gameData\": {\"gender\": 1, \"gender\": 0}}",
+        Filter + "\"gameData\": {\"gender\": 1, \"GENDER\": 0}}",
+        // Deep nesting, inside the record and as the whole text.
+        Filter + "\"gameData\": {\"gender\": 1, \"x\": " + new string('[', 100) + new string(']', 100) + "}}",
+        new string('[', 5000) + new string(']', 5000),
+        // Wrong types.
+        Filter + "\"gameData\": {\"gender\": [1]}}",
+        Filter + "\"gameData\": {\"gender\": 1e400}}",
+        Filter + "\"gameData\": {\"gender\": {\"a\": 1}}}",
+        Filter + "\"gameData\": \"text\"}",
+        Filter + "\"gameData\": [1]}",
+    };
+
     [Theory]
-    [InlineData("null")]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"gameEvent\": ")]
-    [InlineData("{\"gameEvent\": \"NativeBridge.Logics.FilterSexBridge\", \"gameData\": {\"gender\": \"many\"}}")]
+    // Run from the table itself: a lone surrogate would not survive the test runner's copy of the case.
+    [MemberData(nameof(MalformedMessages), DisableDiscoveryEnumeration = true)]
     public void AMalformedMessageIsLoggedAndDroppedWhereItArrives(string text)
     {
         using var m = new HostedModule();
@@ -130,6 +156,19 @@ public class NativeDataManagerTests
 
         Assert.Equal(2, m.Logged(LogLevel.Error, NativeDataManager.FormatError));
         Assert.Equal(0, published);
+        Assert.Empty(m.Logs.Messages(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void AHugeTextIsDroppedWithoutBeingReadOrLogged()
+    {
+        using var m = new HostedModule();
+        var huge = Filter + "\"gameData\": {\"gender\": 1}, \"x\": \"" + new string('a', BridgeJson.MaxTextLength) + "\"}";
+
+        NativeDataManager.ParseNativeData(huge);
+
+        Assert.Equal(1, m.Logged(LogLevel.Error, NativeDataManager.FormatError));
+        Assert.All(m.Logs.Messages(LogLevel.Info), line => Assert.True(line.Length < 1000));
         Assert.Empty(m.Logs.Messages(LogLevel.Exception));
     }
 
