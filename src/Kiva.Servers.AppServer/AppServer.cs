@@ -51,7 +51,11 @@ public sealed class AppServer : IAsyncDisposable
         return server;
     }
 
-    public const long MaxBodyBytes = 8 * 1024 * 1024;
+    /// <summary>The largest body of any endpoint; each endpoint reads no more than its own limit.</summary>
+    public const long MaxBodyBytes = AvatarApi.SaveBodyBytes;
+
+    /// <summary>The limit of what the host and the battle server send: ids, amounts, a battle's result.</summary>
+    public const long MaxServiceBodyBytes = 64 * 1024;
 
     private void Map(WebApplication app)
     {
@@ -91,7 +95,7 @@ public sealed class AppServer : IAsyncDisposable
             await Write(http, new ApiReply(ApiCodes.BadToken, ApiCodes.BadTokenMsg, null));
             return;
         }
-        await Write(http, await Handle(http, body => route.Handle(new ApiCall(uid, body, Services))));
+        await Respond(http, route.MaxBodyBytes, tooLarge: null, body => route.Handle(new ApiCall(uid, body, Services)));
     }
 
     /// <summary>The access token of a call: the "X-AccessToken" header, or a bearer authorisation.</summary>
@@ -110,57 +114,52 @@ public sealed class AppServer : IAsyncDisposable
             await Write(http, new ApiReply(ApiCodes.Forbidden, "host key required", null));
             return;
         }
-        await Write(http, await Handle(http, body => handle(body, Services)));
+        await Respond(http, MaxServiceBodyBytes, StatusCodes.Status413PayloadTooLarge, body => handle(body, Services));
     }
 
-    private async Task<ApiReply> Handle(HttpContext http, Func<RequestBody, ApiReply> handle)
+    /// <summary>Reads the body within its limit, answers it and writes the reply. A body over the limit gets the
+    /// bad-request code, and <paramref name="tooLarge"/> as its status where no module reads the reply.</summary>
+    private async Task Respond(HttpContext http, long limit, int? tooLarge, Func<RequestBody, ApiReply> handle)
     {
+        RequestBody? body = null;
+        ApiReply reply;
         try
         {
-            return handle(await ReadBody(http));
+            body = await BodyReader.ReadAsync(http.Request, limit, http.RequestAborted);
+            reply = handle(body);
         }
         catch (ApiError e)
         {
-            return new ApiReply(e.Code, e.Message, null);
+            reply = new ApiReply(e.Code, e.Message, null);
+        }
+        catch (BodyTooLargeException e)
+        {
+            if (tooLarge is { } status) http.Response.StatusCode = status;
+            // What was not read is not waited for: the connection goes once the reply is out.
+            http.Response.Headers.Connection = "close";
+            reply = new ApiReply(ApiCodes.BadRequest, "请求内容过大: " + e.Message, null);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             _app.Logger.LogError(e, "call to {Path} failed", http.Request.Path);
-            return new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null);
+            reply = new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null);
         }
-    }
-
-    /// <summary>The body as JSON: empty means {}; a JSON text holding JSON (as the model upload sends) is read
-    /// once more; anything but an object is refused.</summary>
-    private static async Task<RequestBody> ReadBody(HttpContext http)
-    {
-        using var buffer = new MemoryStream();
-        await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
-        if (buffer.Length == 0) return RequestBody.Empty;
-        JsonElement root;
         try
         {
-            using var doc = JsonDocument.Parse(buffer.ToArray());
-            root = doc.RootElement.Clone();
-            if (root.ValueKind == JsonValueKind.String)
-            {
-                using var inner = JsonDocument.Parse(root.GetString()!);
-                root = inner.RootElement.Clone();
-            }
+            await Write(http, reply);
         }
-        catch (JsonException)
+        finally
         {
-            throw ApiError.BadRequest("body");
+            body?.Dispose();
         }
-        if (root.ValueKind is JsonValueKind.Null) return RequestBody.Empty;
-        if (root.ValueKind != JsonValueKind.Object) throw ApiError.BadRequest("body");
-        return new RequestBody(root);
     }
 
     private static Task Write(HttpContext http, ApiReply reply)
     {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(reply.ToJson().ToJsonText());
         http.Response.ContentType = "application/json; charset=utf-8";
-        return http.Response.WriteAsync(reply.ToJson().ToJsonText(), http.RequestAborted);
+        http.Response.ContentLength = bytes.Length;
+        return http.Response.Body.WriteAsync(bytes, http.RequestAborted).AsTask();
     }
 
     private async Task WaitForever(HttpContext http)

@@ -8,13 +8,16 @@ public static class AvatarApi
 {
     public static IEnumerable<ApiRoute> Routes =>
     [
-        new(20001, "/kesh-plat/info/a3d/saveAvatarLogin", Save),
+        new(20001, "/kesh-plat/info/a3d/saveAvatarLogin", Save, SaveBodyBytes),
         new(20002, "/kesh-plat/info/a3d/getInfo", GetInfo),
         new(20005, "/kesh-plat/info/a3d/dressList", DressList),
     ];
 
     private const int MaxStatusLength = 200;
     private const int MaxModelLength = 4 * 1024 * 1024;
+
+    /// <summary>A model of the longest length, sent as JSON text inside JSON, with room for its escapes.</summary>
+    public const long SaveBodyBytes = 8 * 1024 * 1024;
 
     /// <summary>Saves one item of the token's user; the body's own uid is never read.</summary>
     private static ApiReply Save(ApiCall call)

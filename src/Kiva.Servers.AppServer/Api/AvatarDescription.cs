@@ -25,7 +25,7 @@ public static class AvatarDescription
             string? text = present
                 ? v.ValueKind switch
                 {
-                    JsonValueKind.String => v.GetString(),
+                    JsonValueKind.String => RequestBody.StringOf(v, key),
                     JsonValueKind.Number => v.GetRawText(),
                     _ => throw ApiError.BadRequest(key),
                 }

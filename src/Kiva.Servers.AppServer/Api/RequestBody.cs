@@ -3,8 +3,9 @@ using System.Text.Json;
 
 namespace Kiva.Servers.AppServer.Api;
 
-/// <summary>Checked reads of a call's JSON body; a member of the wrong kind or size refuses the call.</summary>
-public sealed class RequestBody(JsonElement root)
+/// <summary>Checked reads of a call's JSON body; a member of the wrong kind or size refuses the call. The body
+/// holds the memory it was read into until it is disposed, after the reply is written.</summary>
+public sealed class RequestBody(JsonElement root, IDisposable? owner = null) : IDisposable
 {
     public const int MaxTextLength = 2000;
     public const int MaxListLength = 100;
@@ -12,6 +13,8 @@ public sealed class RequestBody(JsonElement root)
     public JsonElement Root { get; } = root;
 
     public static RequestBody Empty { get; } = new(JsonDocument.Parse("{}").RootElement.Clone());
+
+    public void Dispose() => owner?.Dispose();
 
     private JsonElement? Member(string name) =>
         Root.ValueKind == JsonValueKind.Object && Root.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null
@@ -28,12 +31,25 @@ public sealed class RequestBody(JsonElement root)
     {
         var s = v.ValueKind switch
         {
-            JsonValueKind.String => v.GetString()!,
+            JsonValueKind.String => StringOf(v, name),
             JsonValueKind.Number => v.GetRawText(),
             _ => throw ApiError.BadRequest(name),
         };
         if (s.Length > maxLength) throw ApiError.BadRequest(name);
         return s;
+    }
+
+    /// <summary>A text whose escapes make no valid UTF-16 (a lone surrogate) is a bad request, not a failure.</summary>
+    internal static string StringOf(JsonElement v, string name)
+    {
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw ApiError.BadRequest(name);
+        }
     }
 
     public string RequiredText(string name, int maxLength = MaxTextLength) =>
@@ -46,7 +62,7 @@ public sealed class RequestBody(JsonElement root)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
         if (v.ValueKind == JsonValueKind.String &&
-            long.TryParse(v.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n)) return n;
+            long.TryParse(StringOf(v, name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n)) return n;
         throw ApiError.BadRequest(name);
     }
 

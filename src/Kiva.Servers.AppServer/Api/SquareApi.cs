@@ -76,7 +76,8 @@ public static class SquareApi
         return ApiReply.Ok(list);
     }
 
-    /// <summary>Stores a chat message; the token's user must be its sender or its receiver.</summary>
+    /// <summary>Stores a chat message; the token's user must be its sender or its receiver. A message counts as
+    /// started by its sender (active) only when the sender sends it: the token's user can claim no one else's.</summary>
     private static ApiReply SendMessage(ApiCall call)
     {
         var b = call.Body;
@@ -88,7 +89,7 @@ public static class SquareApi
         var users = call.Services.Users;
         if (users.Get(to) is not { IsRobot: false } || users.Get(from) is not { IsRobot: false })
             throw ApiError.NotFound("用户不存在");
-        call.Services.Social.Send(from, to, b.Bool("active"), content);
+        call.Services.Social.Send(from, to, b.Bool("active") && from == call.Uid, content);
         return ApiReply.Ok();
     }
 }

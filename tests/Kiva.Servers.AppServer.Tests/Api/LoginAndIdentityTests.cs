@@ -84,6 +84,20 @@ public sealed class LoginAndIdentityTests
         }
     }
 
+    [Theory]
+    [InlineData(100001, 100002, true, true)]    // the token's user starts the interaction
+    [InlineData(100001, 100002, false, false)]
+    [InlineData(100002, 100001, false, false)]  // the second message, in the other user's name
+    [InlineData(100002, 100001, true, false)]   // the other user cannot be made to have started it
+    public async Task Only_the_senders_own_message_is_stored_as_started_by_them(long from, long to, bool asked, bool stored)
+    {
+        await using var t = await TestServer.StartAsync();
+        var content = $"挥手 {from} {asked}";
+        (await t.CallAsync(30003, $$"""{"toUid":"{{to}}","fromUid":"{{from}}","active":{{(asked ? "true" : "false")}},"content":"{{content}}"}""")).Ok();
+        var message = Assert.Single(t.Server.Services.Social.Inbox(TestServer.Self), m => m.Content == content);
+        Assert.Equal(stored, message.Active);
+    }
+
     [Fact]
     public async Task Text_that_looks_like_sql_is_stored_as_text()
     {
