@@ -14,6 +14,9 @@ public sealed record EngineOptions
     /// <summary>The built-in resources folder; the "Resources" folder beside the program when null.</summary>
     public string? ResourcesPath { get; init; }
 
+    /// <summary>The read-only packed files; the "StreamingAssets" folder beside the program when null.</summary>
+    public string? StreamingAssetsPath { get; init; }
+
     public string? Version { get; init; }
 
     public SystemLanguage? Language { get; init; }

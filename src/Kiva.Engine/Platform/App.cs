@@ -6,6 +6,7 @@ public static class App
     private static AppState A => GameEngine.Current.App;
 
     public static string PersistentDataPath => A.PersistentDataPath;
+    public static string StreamingAssetsPath => A.StreamingAssetsPath;
     public static string Version => A.Version;
     public static SystemLanguage SystemLanguage => A.SystemLanguage;
     public static RuntimePlatform Platform => A.Platform;

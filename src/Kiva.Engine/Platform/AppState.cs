@@ -13,6 +13,7 @@ public sealed class AppState
         this.engine = engine;
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? DataPaths.DefaultPersistentDataPath());
         Directory.CreateDirectory(PersistentDataPath);
+        StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? DataPaths.DefaultStreamingAssetsPath());
         Version = options.Version ?? typeof(AppState).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
         SystemLanguage = options.Language ?? DetectLanguage(CultureInfo.CurrentUICulture);
         Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
@@ -21,6 +22,8 @@ public sealed class AppState
     }
 
     public string PersistentDataPath { get; }
+
+    public string StreamingAssetsPath { get; }
 
     public string Version { get; }
 

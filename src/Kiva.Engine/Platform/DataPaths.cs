@@ -18,4 +18,7 @@ public static class DataPaths
 
     /// <summary>The resources folder that the build copies beside the program.</summary>
     public static string DefaultResourcesPath() => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    /// <summary>The read-only files packed with the program, read by path rather than as resources.</summary>
+    public static string DefaultStreamingAssetsPath() => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 }

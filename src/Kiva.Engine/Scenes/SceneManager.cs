@@ -36,6 +36,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene's builder (a scene that came with a bundle which is now unloaded).</summary>
+    public void Unregister(string name) => builders.Remove(name);
+
     /// <summary>True while the name given is the active scene's.</summary>
     public bool IsActive(string name) => Active.Name == name;
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Kiva.Engine.UI.Templates;
 
 /// <summary>One build of a template: objects and components first, then member values (so that references to any object resolve).</summary>
-internal sealed class TemplateBuild(string file)
+internal sealed class TemplateBuild(string file, Func<string, Type, object?>? assets = null)
 {
     private readonly List<(Component Component, JsonElement Json, string Where)> pending = new();
     private GameObject? root;
@@ -16,6 +16,9 @@ internal sealed class TemplateBuild(string file)
     public List<string> Missing { get; } = new();
 
     public void Fail(string message) => Failures.Add(message);
+
+    /// <summary>A sprite or texture by path: the build's own asset source first, then the built-in resources.</summary>
+    public T? LoadAsset<T>(string path) where T : class => assets?.Invoke(path, typeof(T)) as T ?? Resources.Load<T>(path);
 
     public GameObject? Run(JsonElement json)
     {

@@ -20,8 +20,11 @@ public static class TemplateLoader
     public static void Register(BuiltinResources resources) =>
         resources.RegisterLoader(Extensions, f => Build(f.Path, f.ReadText()));
 
-    /// <summary>Builds a template from its JSON text; <paramref name="file"/> names it in messages.</summary>
-    public static GameObject? Build(string file, string json)
+    /// <summary>
+    /// Builds a template from its JSON text; <paramref name="file"/> names it in messages. <paramref name="assets"/>,
+    /// when given, answers sprites and textures by path and type before the built-in resources are asked.
+    /// </summary>
+    public static GameObject? Build(string file, string json, Func<string, Type, object?>? assets = null)
     {
         JsonDocument doc;
         try
@@ -35,7 +38,7 @@ public static class TemplateLoader
         }
         using (doc)
         {
-            var build = new TemplateBuild(file);
+            var build = new TemplateBuild(file, assets);
             GameObject? root = null;
             try
             {

@@ -113,7 +113,7 @@ internal sealed class TemplateValues(TemplateBuild build)
             return false;
         }
         var path = v.GetString()!;
-        value = Resources.Load<T>(path);
+        value = build.LoadAsset<T>(path);
         if (value is null) build.Missing.Add($"missing {kind} \"{path}\" ({at})");
         return true;
     }

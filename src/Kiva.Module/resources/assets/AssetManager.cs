@@ -137,8 +137,8 @@ public sealed partial class AssetManager : SingletonMono<AssetManager>
     /// <summary>Sets up a 2D animation graphic from the built-in resources: its material, then its skeleton data.</summary>
     public void InitSpineAnim(SkeletonGraphic graphic, string spineAnimPath, string materialName)
     {
-        graphic.Material = ResMgr.Instance.Load<Material>(materialName);
-        graphic.SkeletonData = ResMgr.Instance.Load<SkeletonData>(spineAnimPath);
+        graphic.Material = Resource.ResMgr.Instance.Load<Material>(materialName);
+        graphic.SkeletonData = Resource.ResMgr.Instance.Load<SkeletonData>(spineAnimPath);
     }
 
     private BaseLoader LoaderOf<T>(string address) where T : class

@@ -1,22 +1,47 @@
 using Infrastructure;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Logic.ResMgr;
 
 namespace Logic.Resource;
 
 /// <summary>
-/// Synchronous loads by path from the built-in resources (view templates, materials, skeleton data, texts),
-/// kept in a path cache for the life of the manager. The manager hangs under "_NewGoManagers", which nothing
-/// keeps across scene loads, so the cache lasts one scene; a view drops its template's entry when it is destroyed.
+/// Synchronous loads by path (view templates, materials, skeleton data, texts), kept in a path cache for the life
+/// of the manager. The manager hangs under "_NewGoManagers", which nothing keeps across scene loads, so the cache
+/// lasts one scene; a view drops its template's entry when it is destroyed. With a local hot-update manifest a
+/// path is first looked for in the downloaded bundles; the manager also runs the update chain's download queue.
 /// </summary>
-public sealed class ResMgr : SingletonMonoNewGO<ResMgr>
+public sealed partial class ResMgr : SingletonMonoNewGO<ResMgr>
 {
     private const string LuaExtension = ".lua";
 
     private Dictionary<string, AssetsObj>? _resDic = new(StringComparer.Ordinal);
+    private Dictionary<string, byte[]>? _byteFileDic = new(StringComparer.Ordinal);
 
-    /// <summary>The asset at <paramref name="path"/>, or null for an empty path or a missing resource.</summary>
-    public T? Load<T>(string? path) where T : class => string.IsNullOrEmpty(path) ? null : LoadLocal<T>(path);
+    /// <summary>The resource version shown to the user, written by the update chain.</summary>
+    public int resVersionOnlyDisplay;
+
+    public ManifestInfo? remoteManifest;
+
+    /// <summary>Present only after an update check; switches the bundle branch on.</summary>
+    public ManifestInfo? localManifest;
+
+    public ManifestInfo? remoteModelManifest;
+    public ManifestInfo? localModelManifest;
+
+    /// <summary>The application's own version, set by the update check.</summary>
+    public VersionData? appVersion;
+
+    public IReadOnlyDictionary<string, AssetsObj>? resDic => _resDic;
+    public IReadOnlyDictionary<string, byte[]>? byteFileDic => _byteFileDic;
+
+    /// <summary>The asset at <paramref name="path"/>: from the bundles when a local manifest lists it, else as <see cref="LoadLocal{T}"/>.</summary>
+    public T? Load<T>(string? path) where T : class
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (localManifest is not null && LoadFromBundle<T>(path) is { } fromBundle) return fromBundle;
+        return LoadLocal<T>(path);
+    }
 
     /// <summary>The path cache, then the built-in resources; a found asset is cached under the path as given.</summary>
     public T? LoadLocal<T>(string path) where T : class
@@ -28,7 +53,7 @@ public sealed class ResMgr : SingletonMonoNewGO<ResMgr>
         return found;
     }
 
-    public EngineObject? LoadObject(string path) => Load<EngineObject>(path);
+    public object? LoadObject(string path) => Load<object>(path);
 
     public Sprite? LoadSprite(string path) => Load<Sprite>(path);
 
@@ -64,9 +89,10 @@ public sealed class ResMgr : SingletonMonoNewGO<ResMgr>
         return slash <= 0 ? "invalid:" + fullPath : fullPath[..slash];
     }
 
-    /// <summary>A built-in text ("" when there is none), read and then released at once.</summary>
+    /// <summary>A file of the hot-update folder at the path (deciphered when it carries the marker), else a built-in text; "" when neither exists.</summary>
     public string LoadText(string path)
     {
+        if (ResUtil.ExistsInSandBox(path, out var full)) return ReadHotUpdateText(full);
         var resourcePath = path.EndsWith(LuaExtension, StringComparison.Ordinal) ? path : CutExtension(path);
         var asset = Resources.Load<TextAsset>(resourcePath);
         if (asset is null) return string.Empty;
@@ -82,11 +108,18 @@ public sealed class ResMgr : SingletonMonoNewGO<ResMgr>
         return text.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(text);
     }
 
+    public override void Init() => CreateQueue();
+
     protected override void OnDestroy()
     {
-        if (_resDic is null) return;
-        foreach (var entry in _resDic.Values) entry.Clear();
+        if (_resDic is not null)
+            foreach (var entry in _resDic.Values) entry.Clear();
         _resDic = null;
+        _byteFileDic?.Clear();
+        _byteFileDic = null;
+        DropQueue();
+        _waitingABs.Clear();
+        _loadingABs.Clear();
     }
 
     private static string CutExtension(string path)

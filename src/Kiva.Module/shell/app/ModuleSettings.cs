@@ -14,7 +14,13 @@ public static class ModuleSettings
     public const string DebugWordKey = "KIVA_LOG_VIEW_WORD";
     public const string DebugWordDefault = "fernDaxo";
 
+    /// <summary>Scheme, host and port of the module's own update server (http or https).</summary>
+    public const string HotUpdateBaseKey = "KIVA_HOT_UPDATE_BASE";
+    public const string HotUpdateBaseDefault = "http://127.0.0.1:8095";
+
     public static string CipherWord => Read(CipherWordKey, CipherWordDefault);
+
+    public static string HotUpdateBase => Read(HotUpdateBaseKey, HotUpdateBaseDefault);
 
     public static string DebugWord => Read(DebugWordKey, DebugWordDefault);
 
