@@ -59,7 +59,7 @@ public static class Packer
         {
             var entries = bundle.Sources.Select(s => Entry(sourceRoot, s)).ToList();
             var bytes = BundleFile.Write(bundle.Name, entries);
-            Add(manifest, outDir, bundle.Name, ResUtil.ASSET_BUNDLE_SUFFIX, bytes, entries.Select(e => e.Path.ToLowerInvariant()).ToList(), plan.CreateDate);
+            Add(manifest, outDir, bundle.Name, ResUtil.ASSET_BUNDLE_SUFFIX, bytes, ListedPaths(entries), plan.CreateDate);
             dependencies[bundle.Name + ResUtil.ASSET_BUNDLE_SUFFIX] = bundle.Dependencies.Select(d => d + ResUtil.ASSET_BUNDLE_SUFFIX).ToArray();
         }
         foreach (var file in release.Files)
@@ -90,6 +90,21 @@ public static class Packer
             _ => (BundleAssetKind.Text, source[..^Path.GetExtension(source).Length], File.ReadAllBytes(full)),
         };
         return new BundleEntry(kind, path.Replace('\\', '/'), data);
+    }
+
+    /// <summary>
+    /// The asset paths a manifest entry lists (lower case, no extension); a picture's folder is listed too, since
+    /// sprites are looked up by their folder.
+    /// </summary>
+    private static List<string> ListedPaths(List<BundleEntry> entries)
+    {
+        var paths = entries.Select(e => e.Path.ToLowerInvariant()).ToList();
+        foreach (var e in entries.Where(e => e.Kind == BundleAssetKind.Image && e.Path.Contains('/')))
+        {
+            var folder = e.Path[..e.Path.LastIndexOf('/')].ToLowerInvariant();
+            if (!paths.Contains(folder)) paths.Add(folder);
+        }
+        return paths;
     }
 
     private static void Add(ManifestInfo manifest, string outDir, string subPath, string suffix, byte[] bytes, List<string> paths, long createDate)

@@ -78,6 +78,8 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
+            // Never done before the caller's first poll, even for a small local file.
+            await Task.Yield();
             body = Url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase) ? await ReadFile() : await Fetch(form);
         }
         catch (OperationCanceledException)

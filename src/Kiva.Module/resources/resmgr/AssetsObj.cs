@@ -23,6 +23,10 @@ public sealed class AssetsObj
     public T? GetAssetByName<T>(string name) where T : class =>
         _assetsList?.OfType<T>().FirstOrDefault(a => AssetName.Of(a) == name);
 
+    /// <summary>The first asset, in list order, of <paramref name="type"/> named exactly <paramref name="name"/>.</summary>
+    public object? GetAssetByName(Type type, string name) =>
+        _assetsList?.FirstOrDefault(a => type.IsInstanceOfType(a) && AssetName.Of(a) == name);
+
     public void Clear()
     {
         _assetsList?.Clear();

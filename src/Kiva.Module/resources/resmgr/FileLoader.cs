@@ -79,6 +79,8 @@ public sealed class FileLoader : Behaviour
     {
         _request = WebRequest.Get(url);
         Debugger.Log("{0}", url);
+        // A transfer is looked at once per frame, from the frame after it began.
+        yield return null;
         while (!_request.isDone && _state != EResLoaderState.Error)
         {
             currentProgress = _request.downloadProgress;

@@ -75,6 +75,8 @@ public sealed class ResLoader : Behaviour
         startHandler?.Invoke(this);
         _request = WebRequest.Get(res.fullPath);
         Debugger.Log("{0}", res.fullPath);
+        // A transfer is looked at once per frame, from the frame after it began.
+        yield return null;
         while (!_request.isDone && _state != EResLoaderState.Error)
         {
             currentProgress = _request.downloadProgress;

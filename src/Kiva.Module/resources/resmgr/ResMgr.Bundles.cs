@@ -49,22 +49,25 @@ public sealed partial class ResMgr
     public bool ExistInAssetBundle(string subPath) => _assetBundleDic.ContainsKey(subPath + ResUtil.ASSET_BUNDLE_SUFFIX);
 
     /// <summary>The cache entry of the bundle, else the bundle loaded as a dependency, else the bundle file.</summary>
-    private T? FindInBundles<T>(string subPath, string resName) where T : class
+    private T? FindInBundles<T>(string subPath, string resName, Type? type = null) where T : class
     {
-        if (_resDic?.GetValueOrDefault(subPath) is { } cached) return cached.GetAssetByName<T>(resName);
-        if (ExistInAssetBundle(subPath)) return GetResFromAssetBundle<T>(subPath, resName);
-        return GetResFromDisk(subPath)?.GetAssetByName<T>(resName);
+        type ??= typeof(T);
+        if (_resDic?.GetValueOrDefault(subPath) is { } cached) return cached.GetAssetByName(type, resName) as T;
+        if (ExistInAssetBundle(subPath)) return GetResFromAssetBundle(subPath, resName, type) as T;
+        return GetResFromDisk(subPath)?.GetAssetByName(type, resName) as T;
     }
 
     /// <summary>An asset of a bundle already loaded as a dependency; all of its assets go into the cache.</summary>
-    public T? GetResFromAssetBundle<T>(string subPath, string resName) where T : class
+    public T? GetResFromAssetBundle<T>(string subPath, string resName) where T : class => GetResFromAssetBundle(subPath, resName, typeof(T)) as T;
+
+    private object? GetResFromAssetBundle(string subPath, string resName, Type type)
     {
         if (_assetBundleDic.GetValueOrDefault(subPath + ResUtil.ASSET_BUNDLE_SUFFIX)?.assetBundle is not { IsLoaded: true } bundle) return null;
         try
         {
             var assets = new AssetsObj(bundle.LoadAllAssets());
             if (_resDic is not null) _resDic[subPath] = assets;
-            return assets.GetAssetByName<T>(resName);
+            return assets.GetAssetByName(type, resName);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -52,26 +52,33 @@ public sealed partial class ResMgr
         var next = _waitingABs[0];
         _waitingABs.RemoveAt(0);
         _loadingABs.Add(next);
-        GetRes<object>(next.assetbundlePath, GetResName(next.path), next.loadAction);
+        // The asset of the requested type: a picture's name answers both its texture and its sprite.
+        GetRes(next.assetbundlePath, GetResName(next.path), next.type, next.loadAction);
     }
 
-    public void GetRes<T>(string subPath, string resName, Action<string, T?>? loadAction) where T : class
+    public void GetRes<T>(string subPath, string resName, Action<string, T?>? loadAction) where T : class =>
+        GetRes(subPath, resName, typeof(T), (sub, asset) => loadAction?.Invoke(sub, asset as T));
+
+    public void GetResFromDisk<T>(string subPath, string resName, Action<string, T?>? loadAction) where T : class =>
+        GetResFromDisk(subPath, resName, typeof(T), (sub, asset) => loadAction?.Invoke(sub, asset as T));
+
+    private void GetRes(string subPath, string resName, Type type, Action<string, object?>? loadAction)
     {
         if (_resDic?.ContainsKey(subPath) == true || ExistInAssetBundle(subPath))
         {
-            loadAction?.Invoke(subPath, GetRes<T>(subPath, resName));
+            loadAction?.Invoke(subPath, FindInBundles<object>(subPath, resName, type));
             return;
         }
-        GetResFromDisk(subPath, resName, loadAction);
+        GetResFromDisk(subPath, resName, type, loadAction);
     }
 
-    public void GetResFromDisk<T>(string subPath, string resName, Action<string, T?>? loadAction) where T : class =>
+    private void GetResFromDisk(string subPath, string resName, Type type, Action<string, object?>? loadAction) =>
         StartRoutine(ReadFromDisk(subPath, assets =>
         {
-            T? asset = null;
+            object? asset = null;
             if (assets is not null)
             {
-                asset = assets.GetAssetByName<T>(resName);
+                asset = assets.GetAssetByName(type, resName);
                 Debugger.Log("load res {0} success !", subPath);
                 if (_resDic is not null) _resDic.TryAdd(subPath, assets);
             }

@@ -104,13 +104,13 @@ public sealed partial class ResMgr
         if (_loadedRes?.Remove(subPath) == true) return true;
         if (_waitingList?.FirstOrDefault(l => l.resObj?.subPath == subPath) is { } waiting)
         {
-            Destroy(waiting);
+            Discard(waiting);
             _waitingList.Remove(waiting);
             return true;
         }
         if (_loadingList?.FirstOrDefault(l => l.resObj?.subPath == subPath) is { } running)
         {
-            Destroy(running);
+            Discard(running);
             _loadingList.Remove(running);
             TryLoadRes();
             return true;
@@ -122,7 +122,7 @@ public sealed partial class ResMgr
     public void RemoveResLoader()
     {
         _loadedRes?.Clear();
-        foreach (var loader in (_waitingList ?? []).Concat(_loadingList ?? [])) Destroy(loader);
+        foreach (var loader in (_waitingList ?? []).Concat(_loadingList ?? [])) Discard(loader);
         _waitingList?.Clear();
         _loadingList?.Clear();
     }
@@ -216,6 +216,15 @@ public sealed partial class ResMgr
         _waitingList = null;
         _loadingList?.Clear();
         _loadingList = null;
+    }
+
+    /// <summary>A download taken out of the queue stops at once and is heard no more; the component goes at the end of the frame.</summary>
+    private void Discard(ResLoader loader)
+    {
+        loader.startHandler -= OneStartHandler;
+        Unhook(loader);
+        loader.StopAllRoutines();
+        Destroy(loader);
     }
 
     private void Unhook(ResLoader loader)

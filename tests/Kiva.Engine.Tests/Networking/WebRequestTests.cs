@@ -1,0 +1,36 @@
+namespace Kiva.Engine.Tests.Networking;
+
+public sealed class WebRequestTests
+{
+    private static WebRequest Finished(WebRequest request)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!request.isDone && DateTime.UtcNow < until) Thread.Yield();
+        return request;
+    }
+
+    [Fact]
+    public void ALocalFileIsReadWithFullProgress()
+    {
+        var path = Path.GetTempFileName();
+        File.WriteAllText(path, "hello");
+        using var request = WebRequest.Get(WebRequest.FilePrefix + path);
+        Assert.False(request.isDone);
+        Finished(request);
+        Assert.Equal("", request.error);
+        Assert.Equal("hello", request.text);
+        Assert.Equal(1f, request.downloadProgress);
+        File.Delete(path);
+    }
+
+    [Theory]
+    [InlineData("file:///no/such/file")]
+    [InlineData("http://127.0.0.1:1/refused")]
+    public void AFailedTransferHasAnErrorAndNoBytes(string url)
+    {
+        using var request = Finished(WebRequest.Get(url));
+        Assert.NotEqual("", request.error);
+        Assert.Null(request.bytes);
+        Assert.Equal("", request.text);
+    }
+}

@@ -1,0 +1,26 @@
+using Kiva.Engine;
+
+namespace Kiva.Module.Tests.Support;
+
+/// <summary>Waits for the process's transfers before a frame is stepped, so a manual clock never outruns the network.</summary>
+public static class Network
+{
+    /// <summary>Returns once at most <paramref name="held"/> transfers are still under way (those a server holds on purpose).</summary>
+    public static void Settle(int held = 0)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (WebRequest.InFlight > held && DateTime.UtcNow < until) Thread.Yield();
+    }
+
+    /// <summary>Steps frames, letting transfers finish before each, until the condition holds; false after <paramref name="maxFrames"/>.</summary>
+    public static bool StepUntil(this ModuleTestEngine t, Func<bool> condition, int maxFrames = 600, Func<int>? held = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Settle(held?.Invoke() ?? 0);
+            t.Step();
+        }
+        return condition();
+    }
+}
