@@ -14,8 +14,7 @@ public sealed class FileLoader : Behaviour
     private int _reLoadNum;
     private int _maxLoadNum = 3;
     private EResLoaderState _state;
-    private float _currentProgress;
-    private float _lastProgressTime;
+    private readonly ProgressWatch _watch = new(ERR_TIMEOUT);
     private Routine? _routine;
     private WebRequest? _request;
 
@@ -29,16 +28,11 @@ public sealed class FileLoader : Behaviour
 
     public float currentProgress
     {
-        get => _currentProgress;
+        get => _watch.Value;
         set
         {
-            if (value != _currentProgress)
-            {
-                _currentProgress = value;
-                _lastProgressTime = Time.RealtimeSinceStartup;
-                progressHandler?.Invoke(value);
-            }
-            else if (Time.RealtimeSinceStartup - _lastProgressTime > ERR_TIMEOUT) _state = EResLoaderState.Error;
+            if (_watch.Moved(value, out var stalled)) progressHandler?.Invoke(value);
+            else if (stalled) _state = EResLoaderState.Error;
         }
     }
 
@@ -56,9 +50,8 @@ public sealed class FileLoader : Behaviour
     public void Load()
     {
         _state = EResLoaderState.READY;
-        _currentProgress = 0;
         _reLoadNum++;
-        _lastProgressTime = Time.RealtimeSinceStartup;
+        _watch.Restart();
         StopRoutine(_routine);
         _routine = StartRoutine(Download());
     }

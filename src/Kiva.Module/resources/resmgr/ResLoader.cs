@@ -17,8 +17,7 @@ public sealed class ResLoader : Behaviour
     private ResLoaderObj? _resObj;
     private int _reLoadNum;
     private EResLoaderState _state;
-    private float _currentProgress;
-    private float _lastProgressTime;
+    private readonly ProgressWatch _watch = new(ERR_TIMEOUT);
     private Routine? _routine;
     private WebRequest? _request;
 
@@ -34,16 +33,11 @@ public sealed class ResLoader : Behaviour
     /// <summary>A new value is reported; the same value for more than 5 s marks the try as failed.</summary>
     public float currentProgress
     {
-        get => _currentProgress;
+        get => _watch.Value;
         set
         {
-            if (value != _currentProgress)
-            {
-                _currentProgress = value;
-                _lastProgressTime = Time.RealtimeSinceStartup;
-                progressHandler?.Invoke(this, value);
-            }
-            else if (Time.RealtimeSinceStartup - _lastProgressTime > ERR_TIMEOUT) _state = EResLoaderState.Error;
+            if (_watch.Moved(value, out var stalled)) progressHandler?.Invoke(this, value);
+            else if (stalled) _state = EResLoaderState.Error;
         }
     }
 
@@ -52,9 +46,8 @@ public sealed class ResLoader : Behaviour
         if (_resObj is null) throw new InvalidOperationException("ResLoader:: you must set ResObj before Load");
         if (_state != EResLoaderState.READY) throw new InvalidOperationException("ResLoader:: is loading you can not reload it");
         _state = EResLoaderState.Loading;
-        _currentProgress = 0;
         _reLoadNum++;
-        _lastProgressTime = Time.RealtimeSinceStartup;
+        _watch.Restart();
         StopRoutine(_routine);
         _routine = StartRoutine(Download(_resObj));
     }
