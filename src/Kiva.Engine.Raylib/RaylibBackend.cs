@@ -100,18 +100,29 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         }
     }
 
-    private void WriteScreenshots()
+    // The engine's own encoder (fast deflate) writes the file: a shot holds up its frame only briefly.
+    private unsafe void WriteScreenshots()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Rl.LoadImageFromScreen();
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Rl.ImageFlipVertical(ref image);
+        var png = PngCodec.Encode(image.Width, image.Height, new ReadOnlySpan<Color32>(image.Data, image.Width * image.Height));
+        Rl.UnloadImage(image);
         foreach (var path in screenshotPaths)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Rl.ExportImage(image, path)) Log.Error($"Screenshot could not be written to {path}");
-            else Log.Info($"Screenshot written to {path}");
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir is not null) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, png);
+                Log.Info($"Screenshot written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            }
         }
-        Rl.UnloadImage(image);
         screenshotPaths.Clear();
     }
 

@@ -18,15 +18,23 @@ public sealed class DesktopHost : IDisposable
     /// <param name="content">The content server that the environments' content hosts lead to.</param>
     public DesktopHost(GameEngine engine, HostOptions options, HostSession? session = null, AppServerLink? appServer = null,
         ContentServerLink? content = null)
+        : this(engine, options, session, appServer is null ? null : () => appServer, content)
+    {
+    }
+
+    /// <param name="appServer">Waits for the app server (still starting, perhaps) and gives it, or null when it could not start.</param>
+    public DesktopHost(GameEngine engine, HostOptions options, HostSession? session, Func<AppServerLink?>? appServer,
+        ContentServerLink? content = null)
     {
         Engine = engine;
         Data = new HostData(engine.App.PersistentDataPath);
-        Session = session ?? (appServer is null
+        var server = appServer is null ? null : new Lazy<AppServerLink?>(appServer);
+        Session = session ?? (server is null
             ? HostSession.SignIn(options.User, options.Env, Data, engine.App.Version)
-            : HostSession.SignedIn(options.User, appServer.Token, options.Env, Data, engine.App.Version));
+            : HostSession.SignedIn(options.User, new Lazy<string>(() => server.Value?.Token ?? string.Empty), options.Env, Data, engine.App.Version));
         User = new HostUserStore(Data, Session.Uid);
         Pictures = new PictureStore(Data.Uploads);
-        Relay = new AppServerRelay(appServer?.Address ?? options.AppServer, Session.AccessToken);
+        Relay = new AppServerRelay(new Lazy<Uri?>(() => server?.Value?.Address ?? options.AppServer), () => Session.AccessToken);
         Pushes = new HostPushes(engine);
         Content = content;
         content?.Serve(engine);

@@ -10,10 +10,18 @@ public sealed class HostSession
     public const int NavbarHeight = 44;
     public const string Source = "desktop_host";
 
+    private readonly Lazy<string> accessToken;
+
     public HostSession(string uid, string accessToken, string deviceId, string env, string appVersion = "1.0.0")
+        : this(uid, new Lazy<string>(() => accessToken), deviceId, env, appVersion)
+    {
+    }
+
+    /// <param name="accessToken">The token, known once the app server has signed the user in: its readers wait for it.</param>
+    public HostSession(string uid, Lazy<string> accessToken, string deviceId, string env, string appVersion = "1.0.0")
     {
         Uid = uid;
-        AccessToken = accessToken;
+        this.accessToken = accessToken;
         DeviceId = deviceId;
         Env = env;
         AppVersion = appVersion;
@@ -22,7 +30,7 @@ public sealed class HostSession
     public string Uid { get; }
 
     /// <summary>Secret of this run; never logged.</summary>
-    public string AccessToken { get; }
+    public string AccessToken => accessToken.Value;
 
     public string DeviceId { get; }
 
@@ -34,8 +42,8 @@ public sealed class HostSession
     public static HostSession SignIn(string uid, string env, HostData data, string appVersion) =>
         new(uid, Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), data.DeviceId(), env, appVersion);
 
-    /// <summary>A session for the user with the token the app server gave at sign-in.</summary>
-    public static HostSession SignedIn(string uid, string accessToken, string env, HostData data, string appVersion) =>
+    /// <summary>A session for the user with the token the app server gives at sign-in.</summary>
+    public static HostSession SignedIn(string uid, Lazy<string> accessToken, string env, HostData data, string appVersion) =>
         new(uid, accessToken, data.DeviceId(), env, appVersion);
 
     /// <summary>The session config handed to the module.</summary>

@@ -18,6 +18,11 @@ if (options.Help)
     return 0;
 }
 
+// Start-up work off the main thread: methods this program compiled on earlier starts are compiled again on
+// other cores from a profile beside the program, and the large CJK font files are read on the pool.
+System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+Font.PreloadDefaults();
 IReadOnlyList<ScriptLine> script = [];
 try
 {
@@ -64,6 +69,10 @@ if (!engine.Scenes.IsRegistered(start))
     Console.Error.WriteLine($"Kiva: no scene named {start}; known: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
     return 2;
 }
+// The galleries run alone; the module runs inside the host, with the servers it talks to, which start beside
+// the first frames: the module's requests wait for them on the host's callback thread.
+using var servers = options.Scene is null ? LocalServers.Start(options, engine.App.PersistentDataPath) : null;
+servers?.Started.ContinueWith(_ => engine.Post(engine.Quit), TaskContinuationOptions.OnlyOnFaulted);
 try
 {
     engine.Start();
@@ -73,28 +82,12 @@ catch (BackendUnavailableException e)
     Console.Error.WriteLine($"Kiva: {e.Message}");
     return 3;
 }
-// The galleries run alone; the module runs inside the host, with the app server it signed in to.
-AppServerLink? appServer = null;
-if (options.Scene is null)
-{
-    try
-    {
-        appServer = AppServerLink.Open(options.User, engine.App.PersistentDataPath, options.AppServer, options.AppServerKey);
-    }
-    catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or HttpRequestException)
-    {
-        Console.Error.WriteLine($"Kiva: no app server: {e.Message}");
-        return 3;
-    }
-}
-using var link = appServer;
-using var battleServer = appServer is null ? null : BattleServerLink.Start(appServer);
 ContentServerLink? content = null;
-if (options.Scene is null)
+if (servers is not null)
 {
     try
     {
-        content = ContentServerLink.Open(options.ContentRoot, running: !options.ContentOff);
+        content = servers.Content;
     }
     catch (Exception e) when (e is IOException or InvalidOperationException)
     {
@@ -102,14 +95,13 @@ if (options.Scene is null)
         return 3;
     }
 }
-using var contentServer = content;
-using var host = options.Scene is null ? new DesktopHost(engine, options, appServer: appServer, content: content) : null;
+using var host = options.Scene is null ? new DesktopHost(engine, options, null, () => servers!.AppServer, content) : null;
 engine.Scenes.Load(start);
 if (options.SelfTest is "api" && host is not null)
     return new Kiva.Host.SelfTest.ApiSelfTest(Console.Out).Run(engine, host);
 if (options.SelfTest is "scene" && host is not null)
 {
-    using var sceneServers = SceneServerLink.Start(appServer, host.Session);
+    using var sceneServers = SceneServerLink.Start(servers!.AppServer, host.Session);
     return new Kiva.Host.SelfTest.SceneLinkSelfTest(Console.Out).Run(engine, host, sceneServers);
 }
 ScriptPlayer? player = null;
@@ -124,6 +116,11 @@ catch (InputScriptException e)
 }
 using var scripted = player;
 engine.Run(options.Frames, options.Screenshot);
+if (servers?.Failure is { } notStarted)
+{
+    Console.Error.WriteLine($"Kiva: no app server: {notStarted.Message}");
+    return 3;
+}
 return player?.Finish() is { } failure ? ScriptFailed(failure) : 0;
 
 int ScriptFailed(InputScriptException e)

@@ -58,6 +58,30 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void TimedShotsOfOneFrameAreEachWrittenAndTheRunEndsAfterTheLast()
+    {
+        var dir = Directory.CreateTempSubdirectory("kiva-shot-").FullName;
+        var (a, b) = (Path.Combine(dir, "a.png"), Path.Combine(dir, "b.png"));
+        var (code, output) = RunHost($"--scene UiGallery --shot-at \"10:{a}\" --shot-at \"10:{b}\"", withDisplay: true);
+        Assert.True(code == 0, output);
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+        Assert.Equal(540, Texture2D.FromPng(File.ReadAllBytes(a))!.Width);
+    }
+
+    [Fact]
+    public void AScriptWhoseWaitIsNotMetTakesItsShotAndExitsWithCode4()
+    {
+        var dir = Directory.CreateTempSubdirectory("kiva-script-").FullName;
+        var (script, shot, log) = (Path.Combine(dir, "run.txt"), Path.Combine(dir, "shot.png"), Path.Combine(dir, "run.log"));
+        File.WriteAllText(script, $"5 shot \"{shot}\"\n+1 wait-log \"never logged\" 10\n");
+        var (code, output) = RunHost($"--scene UiGallery --input \"{script}\" --log \"{log}\"", withDisplay: true);
+        Assert.True(code == 4, output);
+        Assert.Contains("input script line 2: the log did not show \"never logged\" within 10 frames", output);
+        Assert.True(File.Exists(shot));
+        Assert.Contains(File.ReadLines(log), l => l.StartsWith("frame 5 ", StringComparison.Ordinal) && l.Contains("Screenshot written"));
+    }
+
+    [Fact]
     public void WithoutADisplayTheProgramSaysSoAndExitsNonZero()
     {
         var (code, output) = RunHost("--frames 5", withDisplay: false);

@@ -10,6 +10,8 @@ public sealed class Font
 {
     private static Font? defaultFont;
     private static Font? defaultBold;
+    private static Task<Font>? defaultLoad;
+    private static Task<Font>? boldLoad;
 
     public Font(string name, FontFace? face)
     {
@@ -30,14 +32,21 @@ public sealed class Font
     /// <summary>The regular face that texts use unless they name another.</summary>
     public static Font Default
     {
-        get => defaultFont ??= SystemFonts.LoadDefault(bold: false);
+        get => defaultFont ??= defaultLoad?.GetAwaiter().GetResult() ?? SystemFonts.LoadDefault(bold: false);
         set => defaultFont = value;
     }
 
     public static Font DefaultBold
     {
-        get => defaultBold ??= SystemFonts.LoadDefault(bold: true);
+        get => defaultBold ??= boldLoad?.GetAwaiter().GetResult() ?? SystemFonts.LoadDefault(bold: true);
         set => defaultBold = value;
+    }
+
+    /// <summary>Starts reading the default faces on the pool (large CJK files), so the first text need not wait for them.</summary>
+    public static void PreloadDefaults()
+    {
+        defaultLoad ??= Task.Run(() => SystemFonts.LoadDefault(bold: false));
+        boldLoad ??= Task.Run(() => SystemFonts.LoadDefault(bold: true));
     }
 
     public bool HasGlyph(int codepoint) => Face?.HasGlyph(codepoint) ?? codepoint < 128;

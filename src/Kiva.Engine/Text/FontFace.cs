@@ -15,10 +15,12 @@ public sealed class FontFace
     private readonly ushort[] advances;
     private Dictionary<int, int>? charMap;
     private readonly int cmapOffset;
+    private readonly bool wholeFile;
 
     private FontFace(byte[] data, int directoryOffset)
     {
         this.data = data;
+        wholeFile = directoryOffset == 0;
         var numTables = U16(directoryOffset + 4);
         for (var i = 0; i < numTables; i++)
         {
@@ -112,9 +114,13 @@ public sealed class FontFace
     /// <summary>Advance in pixels of one character at a pixel size.</summary>
     public float Advance(int codepoint, float pixelSize) => AdvanceUnits(codepoint) * Scale(pixelSize);
 
-    /// <summary>This face alone as an OpenType file, with its tables copied behind a fresh directory.</summary>
+    /// <summary>
+    /// This face alone as an OpenType file: the file itself when the face is all of it, otherwise its tables copied
+    /// behind a fresh directory.
+    /// </summary>
     public byte[] ToStandaloneFile()
     {
+        if (wholeFile) return data;
         var entries = tables.OrderBy(t => t.Key).ToArray();
         var n = entries.Length;
         var headerSize = 12 + 16 * n;
@@ -143,6 +149,9 @@ public sealed class FontFace
         }
         return result;
     }
+
+    /// <summary>This face over a file of its own, so that a collection's other faces need not stay in memory.</summary>
+    public FontFace Detached() => wholeFile ? this : new FontFace(ToStandaloneFile(), 0);
 
     /// <summary>True for faces whose outlines are CFF (".otf"), false for TrueType outlines (".ttf").</summary>
     public bool HasCffOutlines => tables.ContainsKey(Tag("CFF ")) || tables.ContainsKey(Tag("CFF2"));

@@ -57,6 +57,7 @@ public static class SystemFonts
         var face = faces.FirstOrDefault(f => f.FamilyName.Contains(" SC", StringComparison.Ordinal) && !f.FamilyName.Contains("Mono", StringComparison.Ordinal))
                    ?? faces.FirstOrDefault(f => f.HasGlyph('中'))
                    ?? faces[0];
-        return new Font(face.FullName, face);
+        // A collection holds several large faces; only the chosen one is kept.
+        return new Font(face.FullName, face.Detached());
     }
 }

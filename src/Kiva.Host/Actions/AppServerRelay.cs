@@ -12,7 +12,7 @@ namespace Kiva.Host.Actions;
 /// {code, msg, success, result} goes back. Without an app server, or when it cannot be reached, the answer
 /// is the failure {code "-1", msg "network error"}, never a made-up success.
 /// </summary>
-public sealed class AppServerRelay(Uri? appServerAddress, string accessToken) : IDisposable
+public sealed class AppServerRelay : IDisposable
 {
     /// <summary>The header that carries the session's token to the app server.</summary>
     public const string TokenHeader = "X-AccessToken";
@@ -21,8 +21,21 @@ public sealed class AppServerRelay(Uri? appServerAddress, string accessToken) : 
     public const string NetworkError = "network error";
 
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private readonly Lazy<Uri?> appServerAddress;
+    private readonly Func<string> accessToken;
 
-    public Uri? AppServerAddress { get; } = appServerAddress;
+    public AppServerRelay(Uri? appServerAddress, string accessToken) : this(new Lazy<Uri?>(() => appServerAddress), () => accessToken)
+    {
+    }
+
+    /// <param name="appServerAddress">Known once the app server has started: the first call waits for it.</param>
+    public AppServerRelay(Lazy<Uri?> appServerAddress, Func<string> accessToken)
+    {
+        this.appServerAddress = appServerAddress;
+        this.accessToken = accessToken;
+    }
+
+    public Uri? AppServerAddress => appServerAddress.Value;
 
     /// <summary>The reply's gameData for a relayed call.</summary>
     public JsonObject Forward(string? url, string? method, JsonElement? body)
@@ -37,7 +50,7 @@ public sealed class AppServerRelay(Uri? appServerAddress, string accessToken) : 
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(AppServerAddress, target.PathAndQuery));
-            request.Headers.Add(TokenHeader, accessToken);
+            request.Headers.Add(TokenHeader, accessToken());
             request.Content = new StringContent(body?.GetRawText() ?? "{}", Encoding.UTF8, "application/json");
             using var response = http.Send(request);
             using var reader = new StreamReader(response.Content.ReadAsStream());
