@@ -40,7 +40,7 @@ public sealed class AppServerLink : IDisposable
             Uri address;
             if (outside is null)
             {
-                var options = new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver") };
+                var options = new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver"), Warn = Kiva.Engine.Log.Warning };
                 server = OffMainThread(() => AppServer.StartAsync(options));
                 address = new Uri(server.BaseAddress);
                 key = server.HostKey.Value;

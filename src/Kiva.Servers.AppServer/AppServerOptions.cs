@@ -21,6 +21,9 @@ public sealed record AppServerOptions
     /// <summary>The world a new data folder is seeded with (JSON of Seed/world.json's shape); the shipped one when null.</summary>
     public string? World { get; init; }
 
+    /// <summary>Where start-up warnings go (a damaged database kept aside); the error stream when null.</summary>
+    public Action<string>? Warn { get; init; }
+
     /// <summary>The clock of every stored time; tests pass their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

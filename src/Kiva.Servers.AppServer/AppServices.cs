@@ -10,7 +10,7 @@ public sealed class AppServices
     {
         Options = options;
         Clock = options.Clock;
-        Database = new AppDatabase(options.DataDir);
+        Database = new AppDatabase(options.DataDir, options.Warn);
         Users = new UserStore(Database);
         Saved = new SavedItemStore(Database, Clock);
         Owned = new OwnedOutfitStore(Database);

@@ -22,6 +22,18 @@ public sealed class AppServerLinkTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_database_does_not_keep_the_host_from_its_server()
+    {
+        Directory.CreateDirectory(Path.Combine(_data, "appserver"));
+        File.WriteAllText(Path.Combine(_data, "appserver", "appserver.db"), "not a database");
+
+        using var link = AppServerLink.Open("100002", _data);
+
+        Assert.Equal(100002, link.InProcess!.Services.Tokens.Resolve(link.Token));
+        Assert.Single(Directory.GetFiles(Path.Combine(_data, "appserver"), "appserver.db.damaged-*"));
+    }
+
+    [Fact]
     public void An_outside_server_is_reached_with_its_host_key_file()
     {
         using var own = AppServerLink.Open("100001", _data);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Kiva.Servers.AppServer.Storage;
 
@@ -20,8 +19,7 @@ public sealed class ConfigTableStore(AppDatabase db)
         {
             foreach (var (name, text) in tables)
             {
-                if (JsonNode.Parse(text) is not JsonArray)
-                    throw new InvalidDataException($"table {name} is no JSON array");
+                CheckRows(name, text);
                 AppDatabase.Execute(c, """
                     INSERT INTO config_table (name, rows_json) VALUES ($name, $rows)
                     ON CONFLICT (name) DO UPDATE SET rows_json = $rows
@@ -29,6 +27,23 @@ public sealed class ConfigTableStore(AppDatabase db)
             }
             return 0;
         });
+    }
+
+    /// <summary>A table's text must be one JSON array; otherwise the error names its file.</summary>
+    private static void CheckRows(string name, string text)
+    {
+        string why;
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            if (doc.RootElement.ValueKind == JsonValueKind.Array) return;
+            why = "it is no JSON array";
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            why = e.Message;
+        }
+        throw new InvalidDataException($"the table file {SeedFiles.TableFile(name)} does not parse: {why}");
     }
 
     /// <summary>The texts of the named tables that exist, in the order asked.</summary>

@@ -7,11 +7,16 @@ public static class SeedFiles
 {
     private static readonly Assembly Self = typeof(SeedFiles).Assembly;
 
-    public static string World => Read("Seed/world.json");
+    public const string WorldFile = "Seed/world.json";
+
+    public static string World => Read(WorldFile);
+
+    /// <summary>The file of a "3da_" table.</summary>
+    public static string TableFile(string name) => $"Seed/tables/{name}.json";
 
     /// <summary>Every "3da_" table by name.</summary>
     public static Dictionary<string, string> Tables() =>
-        ConfigTableStore.Names.ToDictionary(n => n, n => Read($"Seed/tables/{n}.json"), StringComparer.Ordinal);
+        ConfigTableStore.Names.ToDictionary(n => n, n => Read(TableFile(n)), StringComparer.Ordinal);
 
     private static string Read(string name)
     {

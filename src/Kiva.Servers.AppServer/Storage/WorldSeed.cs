@@ -72,11 +72,22 @@ public sealed class WorldSeed
     public List<Gumlo> GumloItems { get; set; } = [];
     public Battles BattleHistory { get; set; } = new();
 
-    public static WorldSeed Parse(string json) =>
-        JsonSerializer.Deserialize<WorldSeed>(json, new JsonSerializerOptions
+    /// <param name="file">The name of the text's file, for the error when it does not parse.</param>
+    public static WorldSeed Parse(string json, string file = SeedFiles.WorldFile)
+    {
+        try
         {
-            PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-            ReadCommentHandling = JsonCommentHandling.Skip,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        }) ?? throw new InvalidDataException("empty world seed");
+            return JsonSerializer.Deserialize<WorldSeed>(json, new JsonSerializerOptions
+            {
+                PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+                ReadCommentHandling = JsonCommentHandling.Skip,
+                UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+                AllowDuplicateProperties = false,
+            }) ?? throw new JsonException("it holds null");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        {
+            throw new InvalidDataException($"the seed file {file} does not parse: {e.Message}", e);
+        }
+    }
 }
