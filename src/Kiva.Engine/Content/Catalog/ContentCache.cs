@@ -5,7 +5,8 @@ namespace Kiva.Engine.Catalog;
 /// <summary>
 /// The local copy of downloaded content under the persistent data folder: one folder per catalog, named by the
 /// catalog's hash, holding the catalog and the files fetched for it, and an index of which catalog each remote
-/// location last had. Everything read back is checked against its hash first; a damaged copy counts as absent.
+/// location last had. Everything read back is checked against its hash first; a damaged copy counts as absent and
+/// is kept aside under a ".damaged-" name with a log line naming it, so what went wrong can still be looked at.
 /// Safe to use from several threads.
 /// </summary>
 internal sealed class ContentCache
@@ -35,7 +36,7 @@ internal sealed class ContentCache
         }
         catch (ContentOperationException e)
         {
-            Log.Warning("Content cache: the stored catalog could not be read: " + e.Message);
+            KeepAside(Path.Combine(Root, hash!, ContentCatalog.FileName), "could not be read: " + e.Message);
             return null;
         }
     }
@@ -100,15 +101,34 @@ internal sealed class ContentCache
 
     private static byte[]? ReadChecked(string path, string hash)
     {
+        byte[] bytes;
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            return ContentCatalog.HashOf(bytes) == hash ? bytes : null;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Log.Warning($"Content cache: {path} could not be read: {e.Message}");
             return null;
+        }
+        if (ContentCatalog.HashOf(bytes) == hash) return bytes;
+        KeepAside(path, "does not match its hash " + hash);
+        return null;
+    }
+
+    /// <summary>Moves a damaged file out of the way under a dated name, so that a new copy never overwrites it.</summary>
+    private static void KeepAside(string path, string why)
+    {
+        var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"Content cache: {path} {why}; kept aside as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Content cache: {path} {why}; it could not be kept aside: {e.Message}");
         }
     }
 
@@ -122,9 +142,14 @@ internal sealed class ContentCache
                 ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(path)) ?? new()
                 : new();
         }
-        catch (Exception e) when (e is IOException or JsonException)
+        catch (JsonException e)
         {
-            Log.Warning("Content cache: the catalog index could not be read, starting afresh: " + e.Message);
+            KeepAside(path, "could not be read (" + e.Message + "), the index starts afresh");
+            index = new();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Content cache: the catalog index {path} could not be read, starting afresh: {e.Message}");
             index = new();
         }
         return index;

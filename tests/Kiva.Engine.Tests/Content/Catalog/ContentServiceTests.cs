@@ -110,19 +110,38 @@ public sealed class ContentServiceTests : IDisposable
         Assert.Equal(OperationStatus.Succeeded, again.Status);
     }
 
-    [Fact]
-    public void ADamagedCopyInTheCacheIsFetchedAgain()
+    // A damaged cached file, catalog copy or index: the content is fetched again, and the damaged file is kept
+    // aside (never overwritten in place) with a log line naming it.
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "notes.txt", "tampered" },
+        { "notes.txt", "" },
+        { "catalog.json", "{\"entries\": []}" },
+        { "catalogs.json", "{\"not\": " },
+        { "catalogs.json", "[1, 2]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void ADamagedCopyInTheCacheIsKeptAsideAndFetchedAgain(string file, string damage)
     {
         Finish(Service.LoadAssetAsync<TextAsset>("notes"));
-        var copy = Directory.EnumerateFiles(Service.CacheFolder, "notes.txt", SearchOption.AllDirectories).Single();
-        File.WriteAllText(copy, "tampered");
+        var copy = Directory.EnumerateFiles(Service.CacheFolder, file, SearchOption.AllDirectories).Single();
+        File.WriteAllText(copy, damage);
         Restart();
+        using var logs = new LogCapture();
 
         var again = Finish(Service.LoadAssetAsync<TextAsset>("notes"));
 
         Assert.Equal("catalog first", Assert.IsType<TextAsset>(again.Result).Text);
-        Assert.Equal(2, content.RequestsFor("notes.txt"));
-        Assert.Equal("catalog first", File.ReadAllText(copy));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(copy)!, file + ".damaged-*"));
+        Assert.Equal(damage, File.ReadAllText(aside));
+        Assert.Contains(logs.Messages(LogLevel.Warning), m => m.Contains(copy) && m.Contains(aside));
+        if (file == "notes.txt")
+        {
+            Assert.Equal(2, content.RequestsFor("notes.txt"));
+            Assert.Equal("catalog first", File.ReadAllText(copy));
+        }
     }
 
     [Fact]
