@@ -61,34 +61,43 @@ public sealed class AppServer : IAsyncDisposable
     {
         foreach (var route in Routes)
             app.MapPost(route.Path, (HttpContext http) => Answer(http, route));
-        app.MapPost("/session/login", (HttpContext http) => Service(http, ServiceApi.Login));
-        app.MapPost("/service/session/verify", (HttpContext http) => Service(http, ServiceApi.Verify));
-        app.MapPost("/service/balance/charge", (HttpContext http) => Service(http, ServiceApi.Charge));
-        app.MapPost("/service/balance/credit", (HttpContext http) => Service(http, ServiceApi.Credit));
-        app.MapPost("/service/battle/fighter", (HttpContext http) => Service(http, ServiceApi.Fighter));
-        app.MapPost("/service/battle/robot", (HttpContext http) => Service(http, ServiceApi.Robot));
-        app.MapPost("/service/battle/result", (HttpContext http) => Service(http, ServiceApi.RecordBattle));
-        app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure));
+        app.MapPost("/session/login", (HttpContext http) => Service(http, ServiceApi.Login, ServiceApi.LoginId));
+        app.MapPost("/service/session/verify", (HttpContext http) => Service(http, ServiceApi.Verify, ServiceApi.VerifyId));
+        app.MapPost("/service/balance/charge", (HttpContext http) => Service(http, ServiceApi.Charge, ServiceApi.ChargeId));
+        app.MapPost("/service/balance/credit", (HttpContext http) => Service(http, ServiceApi.Credit, ServiceApi.CreditId));
+        app.MapPost("/service/battle/fighter", (HttpContext http) => Service(http, ServiceApi.Fighter, ServiceApi.FighterId));
+        app.MapPost("/service/battle/robot", (HttpContext http) => Service(http, ServiceApi.Robot, ServiceApi.RobotId));
+        app.MapPost("/service/battle/result", (HttpContext http) => Service(http, ServiceApi.RecordBattle, ServiceApi.RecordBattleId));
+        // The switch itself never fails.
+        app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure, failureId: null));
         foreach (var kind in new[] { "user", "gumlo" })
             app.MapGet($"/pictures/{kind}/{{id:long}}.png", (long id) =>
                 Results.Bytes(Pictures.PlaceholderPicture.Png(kind, id), "image/png"));
     }
 
-    private async Task Answer(HttpContext http, ApiRoute route)
+    /// <summary>Misbehaves as the failure switch says for this endpoint; true when that answered the call.</summary>
+    private async Task<bool> Misbehaved(HttpContext http, int? failureId)
     {
-        switch (Services.Failures.Take(route.HttpId))
+        switch (failureId is { } id ? Services.Failures.Take(id) : FailureMode.None)
         {
             case FailureMode.Fail:
                 await Write(http, new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null));
-                return;
+                return true;
             case FailureMode.HttpError:
                 http.Response.StatusCode = StatusCodes.Status500InternalServerError;
                 await Write(http, new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null));
-                return;
+                return true;
             case FailureMode.Silent:
                 await WaitForever(http);
-                return;
+                return true;
+            default:
+                return false;
         }
+    }
+
+    private async Task Answer(HttpContext http, ApiRoute route)
+    {
+        if (await Misbehaved(http, route.HttpId)) return;
         // Only the token says who calls: "X-SKIP-VERIFY" and any uid in the body are not looked at.
         if (Services.Tokens.Resolve(TokenOf(http.Request)) is not { } uid)
         {
@@ -106,7 +115,7 @@ public sealed class AppServer : IAsyncDisposable
         return auth is not null && auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth["Bearer ".Length..].Trim() : null;
     }
 
-    private async Task Service(HttpContext http, Func<RequestBody, AppServices, ApiReply> handle)
+    private async Task Service(HttpContext http, Func<RequestBody, AppServices, ApiReply> handle, int? failureId)
     {
         if (!HostKey.Matches(http.Request.Headers[HostKey.Header].FirstOrDefault()))
         {
@@ -114,6 +123,7 @@ public sealed class AppServer : IAsyncDisposable
             await Write(http, new ApiReply(ApiCodes.Forbidden, "host key required", null));
             return;
         }
+        if (await Misbehaved(http, failureId)) return;
         await Respond(http, MaxServiceBodyBytes, StatusCodes.Status413PayloadTooLarge, body => handle(body, Services));
     }
 

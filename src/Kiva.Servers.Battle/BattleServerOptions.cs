@@ -29,6 +29,13 @@ public sealed record BattleServerOptions
     /// <summary>Between the "being created" notice of a play-again battle and its announcement.</summary>
     public TimeSpan PlayAgainDelay { get; init; } = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>A battle that nobody starts within this time after it was made expires: no result, the fees go
+    /// back and both players are free to match again.</summary>
+    public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>After the app server failed to take the fees of a match, pairing waits this long before it tries again.</summary>
+    public TimeSpan RetryAfter { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>A fighter away longer than this loses the battle.</summary>
     public TimeSpan DisconnectGrace { get; init; } = TimeSpan.FromSeconds(30);
 

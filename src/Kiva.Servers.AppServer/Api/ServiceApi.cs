@@ -9,6 +9,10 @@ namespace Kiva.Servers.AppServer.Api;
 /// an entry fee (and give it back), describe a fighter, store a battle's result, and switch failures on and off.</summary>
 public static class ServiceApi
 {
+    /// <summary>The ids under which the failure switch makes these endpoints misbehave.</summary>
+    public const int LoginId = 90001, VerifyId = 90002, ChargeId = 90003, CreditId = 90004, FighterId = 90005,
+        RobotId = 90006, RecordBattleId = 90007;
+
     /// <summary>{uid} → {token, uid}: a new random token for a known person.</summary>
     public static ApiReply Login(RequestBody body, AppServices s)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -13,6 +14,7 @@ public sealed class AppServerHttpLink : IAppServerLink, IDisposable
 {
     public const string KeyHeader = "X-Host-Key";
     private const string Success = "8000";
+    private const string BalanceRefused = "4003";
 
     private readonly HttpClient _http;
 
@@ -42,8 +44,15 @@ public sealed class AppServerHttpLink : IAppServerLink, IDisposable
             : throw new InvalidOperationException($"the app server knows no robot: {reply.Message}");
     }
 
-    public async Task<bool> ChargeAsync(long uid, long amount, CancellationToken cancel = default) =>
-        (await PostAsync("service/balance/charge", new JsonObject { ["uid"] = uid, ["amount"] = amount }, cancel)).Ok;
+    /// <summary>True when charged, false when the app server refused for the balance; any other answer, or none,
+    /// is a failure of the call and throws: a busy or failing app server never reads as a balance too low.</summary>
+    public async Task<bool> ChargeAsync(long uid, long amount, CancellationToken cancel = default)
+    {
+        var reply = await PostAsync("service/balance/charge", new JsonObject { ["uid"] = uid, ["amount"] = amount }, cancel);
+        if (reply.Ok) return true;
+        if (reply.Status == HttpStatusCode.OK && reply.Code == BalanceRefused) return false;
+        throw new HttpRequestException($"the app server did not charge user {uid}: {(int)reply.Status} {reply.Code} {reply.Message}");
+    }
 
     public async Task CreditAsync(long uid, long amount, CancellationToken cancel = default) =>
         Require(await PostAsync("service/balance/credit", new JsonObject { ["uid"] = uid, ["amount"] = amount }, cancel), "credit");
@@ -70,14 +79,14 @@ public sealed class AppServerHttpLink : IAppServerLink, IDisposable
         if (!reply.Ok) throw new InvalidOperationException($"app server refused {what}: {reply.Message}");
     }
 
-    private readonly record struct Reply(bool Ok, string Message, JsonNode? Result);
+    private readonly record struct Reply(bool Ok, string Message, JsonNode? Result, HttpStatusCode Status, string? Code);
 
     private async Task<Reply> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
         using var response = await _http.PostAsJsonAsync(path, body, cancel);
         var reply = await response.Content.ReadFromJsonAsync<JsonObject>(cancel);
         var code = (string?)reply?["code"];
-        return new Reply(code == Success, (string?)reply?["msg"] ?? response.StatusCode.ToString(), reply?["result"]);
+        return new Reply(code == Success, (string?)reply?["msg"] ?? response.StatusCode.ToString(), reply?["result"], response.StatusCode, code);
     }
 
     private static FighterProfile ReadProfile(JsonObject r) => new(

@@ -15,7 +15,7 @@ public interface IAppServerLink
     /// <summary>The robot opponent.</summary>
     Task<FighterProfile> RobotAsync(CancellationToken cancel = default);
 
-    /// <summary>Takes an entry fee; false when the balance does not hold it.</summary>
+    /// <summary>Takes an entry fee; false when the balance does not hold it. A call that fails throws.</summary>
     Task<bool> ChargeAsync(long uid, long amount, CancellationToken cancel = default);
 
     /// <summary>Gives a fee back.</summary>

@@ -21,8 +21,14 @@ public sealed partial class BattleWorld
 
     private void OnCancel(UserSession user)
     {
-        // Once matched the cancel comes too late: the creation broadcast ends the client's matching instead.
-        if (user.Pairing || user.LiveBattle is not null) return;
+        if (user.LiveBattle is not null) return;
+        // While the fees are taken the cancel waits: a battle made ends the client's matching through its
+        // creation broadcast, and a match that falls through confirms the cancel then.
+        if (user.Pairing)
+        {
+            user.CancelAsked = true;
+            return;
+        }
         Dequeue(user);
         user.Connection?.Send(GumloBattleMessageId.MatchCancleMsgRes, Empty);
     }
@@ -34,9 +40,11 @@ public sealed partial class BattleWorld
         _queue.Remove(user);
     }
 
-    /// <summary>Pairs waiting people in order of arrival, then gives the robot to whoever has waited long enough.</summary>
+    /// <summary>Pairs waiting people in order of arrival, then gives the robot to whoever has waited long enough.
+    /// After the app server failed to take fees, pairing rests a moment before it asks again.</summary>
     private void TryPair()
     {
+        if (_clock.GetUtcNow() < _pairingRestsUntil) return;
         while (_queue.Count >= 2)
         {
             var (a, b) = (_queue[0], _queue[1]);
@@ -59,21 +67,16 @@ public sealed partial class BattleWorld
         }
         Background(async () =>
         {
-            var failed = await ChargeAllAsync(people.Select(p => p.Uid).ToArray());
+            var fees = await ChargeAllAsync(people.Select(p => p.Uid).ToArray());
             lock (_gate)
             {
                 foreach (var p in people) p.Pairing = false;
-                if (failed is { } poor)
+                if (!fees.Paid)
                 {
-                    // The one who cannot pay leaves matching; the other waits on, first in line.
-                    foreach (var p in people.Reverse())
-                    {
-                        if (p.Uid == poor) p.Connection?.Send(GumloBattleMessageId.MatchCancleMsgRes, Empty);
-                        else if (p.Connection is not null) Requeue(p, since[p]);
-                    }
-                    TryPair();
+                    FallThrough(people, since, fees);
                     return;
                 }
+                foreach (var p in people) p.CancelAsked = false;
                 var room = new Room(_ids.Next(), people.Select(p => p.Uid).Append(_robot.Uid).Take(2).ToArray(), _clock.GetUtcNow());
                 _rooms[room.Id] = room;
                 foreach (var p in people) p.Room = room;
@@ -87,6 +90,26 @@ public sealed partial class BattleWorld
                 }
             }
         });
+    }
+
+    /// <summary>A match whose fees were not all taken. Only the one whose balance is below the fee leaves
+    /// matching, told why in the frame's code; a failure of the app server sends nobody away. Whoever asked to
+    /// cancel meanwhile gets the confirmation; everyone else waits on, first in line.</summary>
+    private void FallThrough(UserSession[] people, Dictionary<UserSession, DateTimeOffset> since, Fees fees)
+    {
+        if (fees.Failure is { } failure)
+        {
+            _options.Log?.Invoke($"battle server: the fees of a match could not be taken ({failure}); its players wait on");
+            _pairingRestsUntil = _clock.GetUtcNow() + _options.RetryAfter;
+        }
+        foreach (var p in people.Reverse())
+        {
+            if (p.Uid == fees.Poor) p.Connection?.Send(GumloBattleMessageId.MatchCancleMsgRes, Empty, RefusalCodes.BalanceTooLow);
+            else if (p.CancelAsked) p.Connection?.Send(GumloBattleMessageId.MatchCancleMsgRes, Empty);
+            else if (p.Connection is not null) Requeue(p, since[p]);
+            p.CancelAsked = false;
+        }
+        TryPair();
     }
 
     private void Requeue(UserSession user, DateTimeOffset since)
@@ -105,22 +128,54 @@ public sealed partial class BattleWorld
         return battle;
     }
 
-    /// <summary>Charges every person the entry fee, giving back what was taken when one cannot pay.</summary>
-    /// <returns>The uid that could not pay, or none when all paid.</returns>
-    private async Task<long?> ChargeAllAsync(IReadOnlyList<long> people)
+    /// <summary>What came of taking the fees: all paid, or the one whose balance is too low, or why the app
+    /// server could not say.</summary>
+    private readonly record struct Fees(long? Poor, string? Failure)
     {
-        if (_rules.EntryFee <= 0) return null;
+        public bool Paid => Poor is null && Failure is null;
+    }
+
+    /// <summary>Charges every person the entry fee, giving back what was taken when one cannot pay or the app
+    /// server fails; a failed call is never taken for a balance too low.</summary>
+    private async Task<Fees> ChargeAllAsync(IReadOnlyList<long> people)
+    {
+        if (_rules.EntryFee <= 0) return new(null, null);
         var paid = new List<long>();
+        Fees outcome = new(null, null);
         foreach (var uid in people)
         {
-            if (await _app.ChargeAsync(uid, _rules.EntryFee))
+            try
             {
-                paid.Add(uid);
-                continue;
+                if (await _app.ChargeAsync(uid, _rules.EntryFee))
+                {
+                    paid.Add(uid);
+                    continue;
+                }
+                outcome = new(uid, null);
             }
-            foreach (var back in paid) await _app.CreditAsync(back, _rules.EntryFee);
-            return uid;
+            catch (Exception e)
+            {
+                outcome = new(null, $"{e.GetType().Name}: {e.Message}");
+            }
+            break;
         }
-        return null;
+        if (!outcome.Paid) await CreditAllAsync(paid);
+        return outcome;
+    }
+
+    /// <summary>Gives fees back; one that cannot be given back is logged with its user.</summary>
+    private async Task CreditAllAsync(IEnumerable<long> people)
+    {
+        foreach (var uid in people)
+        {
+            try
+            {
+                await _app.CreditAsync(uid, _rules.EntryFee);
+            }
+            catch (Exception e)
+            {
+                _options.Log?.Invoke($"battle server: the fee of user {uid} could not be given back: {e.Message}");
+            }
+        }
     }
 }

@@ -3,7 +3,8 @@ using Message;
 
 namespace Kiva.Servers.Battle.Game;
 
-/// <summary>What time does: the robot for who waited, the clock, the time limit, absent players, idle links.</summary>
+/// <summary>What time does: the robot for who waited, the clock, the time limit, absent players, battles never
+/// started, idle links.</summary>
 public sealed partial class BattleWorld
 {
     private void Pulse()
@@ -38,6 +39,11 @@ public sealed partial class BattleWorld
         {
             var winner = away.Length == 2 ? Battle.Draw : battle.Opponent(away[0]).Uid;
             End(battle, winner, EndReason.Disconnect);
+            return;
+        }
+        if (battle.State == BattleState.Created && now - battle.CreatedAt >= _options.StartTimeout)
+        {
+            Expire(battle);
             return;
         }
         if (battle.State != BattleState.Running) return;

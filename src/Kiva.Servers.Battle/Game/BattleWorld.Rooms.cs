@@ -36,14 +36,19 @@ public sealed partial class BattleWorld
         var people = room.Members.Where(m => m != _robot.Uid).ToArray();
         Background(async () =>
         {
-            var failed = await ChargeAllAsync(people);
+            var fees = await ChargeAllAsync(people);
             lock (_gate)
             {
-                if (failed is { } poor)
+                if (!fees.Paid)
                 {
-                    _options.Log?.Invoke($"battle server: room {room.Id} plays no more, user {poor} cannot pay");
+                    // Both askers hear that the next battle is not made, and why, and may ask again.
+                    _options.Log?.Invoke($"battle server: room {room.Id} plays no more for now: " +
+                                         (fees.Poor is { } poor ? $"user {poor} cannot pay" : fees.Failure));
                     room.NextPending = false;
                     room.PlayAgain.Clear();
+                    var refusal = new ReplyPlayAgainNotify { RoomId = room.Id, Uid = fees.Poor ?? 0, Accept = false };
+                    var code = fees.Poor is null ? RefusalCodes.Unavailable : RefusalCodes.BalanceTooLow;
+                    foreach (var uid in people) Send(uid, GumloBattleMessageId.ReplyPlayAgainNotify, refusal, code);
                     return;
                 }
                 var battle = NewBattle(room);
@@ -59,6 +64,24 @@ public sealed partial class BattleWorld
         room.AnnounceAt = null;
         room.NextPending = false;
         if (room.Current is { } battle) SendToPeople(battle, GumloBattleMessageId.BattleInitCompleteBroadcast, ServerMessages.Created(battle));
+    }
+
+    /// <summary>A battle nobody started in time: it ends without a result, the fees go back, and its players
+    /// leave the room, so that their next match request is answered.</summary>
+    private void Expire(Battle battle)
+    {
+        var room = battle.Room;
+        battle.State = BattleState.Ended;
+        battle.EndedAt = _clock.GetUtcNow();
+        room.AnnounceAt = null;
+        room.NextPending = false;
+        room.PlayAgain.Clear();
+        foreach (var f in battle.People)
+            if (_users.TryGetValue(f.Uid, out var user) && user.Room == room) LeaveRoom(user, room);
+        _rooms.Remove(room.Id);
+        _options.Log?.Invoke($"battle server: battle {battle.Id} was not started in time; its players are free");
+        var people = battle.People.Select(f => f.Uid).ToArray();
+        if (_rules.EntryFee > 0) Background(() => CreditAllAsync(people));
     }
 
     private void OnStatusChange(UserSession user, GameStatusChangeReq request)

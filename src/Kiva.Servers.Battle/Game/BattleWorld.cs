@@ -25,6 +25,7 @@ public sealed partial class BattleWorld : IDisposable
     private readonly Dictionary<long, Room> _rooms = [];
     private readonly ITimer _pulse;
     private readonly List<Task> _background = [];
+    private DateTimeOffset _pairingRestsUntil;
 
     public BattleWorld(BattleServerOptions options, FighterProfile robot)
     {
@@ -124,9 +125,9 @@ public sealed partial class BattleWorld : IDisposable
 
     private static readonly Google.Protobuf.WellKnownTypes.Empty Empty = new();
 
-    private void Send(long uid, GumloBattleMessageId id, IMessage body)
+    private void Send(long uid, GumloBattleMessageId id, IMessage body, int code = 0)
     {
-        if (_users.TryGetValue(uid, out var user)) user.Connection?.Send(id, body);
+        if (_users.TryGetValue(uid, out var user)) user.Connection?.Send(id, body, code);
     }
 
     private void SendToPeople(Battle b, GumloBattleMessageId id, IMessage body)

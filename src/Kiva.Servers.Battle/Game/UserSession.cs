@@ -16,6 +16,9 @@ internal sealed class UserSession(long uid, FighterProfile profile)
     /// <summary>Matched, while the fees are taken.</summary>
     public bool Pairing { get; set; }
 
+    /// <summary>A cancel that came while pairing, confirmed if the match falls through.</summary>
+    public bool CancelAsked { get; set; }
+
     public Room? Room { get; set; }
 
     /// <summary>The battle of the user's room unless it is over.</summary>

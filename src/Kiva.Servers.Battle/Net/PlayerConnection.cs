@@ -67,11 +67,12 @@ public sealed class PlayerConnection
         get { lock (_closeGate) return _close?.Status; }
     }
 
-    /// <summary>Queues one frame with the 23-byte header; a client whose queue is full is closed.</summary>
-    public void Send(GumloBattleMessageId id, IMessage body)
+    /// <summary>Queues one frame with the 23-byte header (<paramref name="code"/> in it, 0 unless a refusal
+    /// says why); a client whose queue is full is closed.</summary>
+    public void Send(GumloBattleMessageId id, IMessage body, int code = 0)
     {
         if (IsClosing) return;
-        var frame = BattleFrameWriter.ToClient(id, Interlocked.Increment(ref _sequence), 0, body);
+        var frame = BattleFrameWriter.ToClient(id, Interlocked.Increment(ref _sequence), code, body);
         if (!_outgoing.Writer.TryWrite(frame)) Close(TooSlow, "too slow");
     }
 

@@ -5,6 +5,7 @@ using Kiva.Servers.AppServer.Auth;
 using Kiva.Servers.Battle.AppLink;
 using Kiva.Servers.Battle.Bots;
 using Message;
+using Message.Frames;
 using Message.Requests;
 using Microsoft.Extensions.Time.Testing;
 
@@ -44,12 +45,14 @@ public sealed class BattleRig : IAsyncDisposable
     public AppServerHttpLink Link { get; }
     public Dictionary<long, string> Tokens { get; } = [];
 
-    public static async Task<BattleRig> StartAsync(Func<BattleServerOptions, BattleServerOptions>? configure = null)
+    /// <param name="linkTimeout">How long the battle server waits for the app server (10 s unless given).</param>
+    public static async Task<BattleRig> StartAsync(Func<BattleServerOptions, BattleServerOptions>? configure = null,
+        TimeSpan? linkTimeout = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kiva-battle-tests", Guid.NewGuid().ToString("N"));
         var app = await AppServer.AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = dataDir });
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        var link = new AppServerHttpLink(app.BaseAddress, app.HostKey.Value);
+        var link = new AppServerHttpLink(app.BaseAddress, app.HostKey.Value, linkTimeout);
         var options = new BattleServerOptions
         {
             AppServer = link,
@@ -93,6 +96,25 @@ public sealed class BattleRig : IAsyncDisposable
     }
 
     public void Advance(TimeSpan by) => Clock.Advance(by);
+
+    /// <summary>Sets a user's dorrel balance in the app server's database.</summary>
+    public void SetBalance(long uid, long balance)
+    {
+        using var c = App.Services.Database.Open();
+        AppServer.Storage.AppDatabase.Execute(c, "UPDATE user SET balance = $b WHERE uid = $u", ("$b", balance), ("$u", uid));
+    }
+
+    public long Balance(long uid) => App.Services.Users.Get(uid)!.Balance;
+
+    /// <summary>Everything the server sent the bot so far, up to the answer to a heartbeat sent now.</summary>
+    public static async Task<List<BattleFrame>> DrainAsync(BotClient bot)
+    {
+        await bot.SendAsync(GumloBattleMessageId.HeartBeatReq, BattleRequests.Heartbeat());
+        var frames = new List<BattleFrame>();
+        for (var next = await bot.NextAsync(); next.Id != GumloBattleMessageId.HeartBeatRes; next = await bot.NextAsync())
+            frames.Add(next);
+        return frames;
+    }
 
     /// <summary>Asks for a match and reads the three lobby frames in their order; the bot then holds the ids.</summary>
     public static async Task<(UserMatchMsgRes Match, RoomMemberJoinNotify Room, BattleInitCompleteBroadCast Created)> ExpectMatchAsync(BotClient bot)
