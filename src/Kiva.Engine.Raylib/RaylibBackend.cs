@@ -9,6 +9,8 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
 {
     private readonly RaylibInput input = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+    private readonly Dictionary<RenderTexture, MultisampleBuffer?> targetSamples = new();
+    private MultisampleBuffer? screenSamples;
     private GpuCache<Mesh, Raylib_cs.Mesh>? meshes;
     private GpuCache<Texture2D, RlTexture>? textures;
     private FontAtlases? fonts;
@@ -38,7 +40,9 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
     {
         if (WhyUnavailable() is { } why) throw new BackendUnavailableException(why);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Frames are drawn into buffers of our own with several samples per pixel; only where the window library
+        // cannot make them is the window asked for samples of its own.
+        if (!MultisampleBuffer.Supported) Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Rl.InitWindow(engine.Screen.Width, engine.Screen.Height, engine.Options.Title);
         if (!Rl.IsWindowReady()) throw new BackendUnavailableException("The window could not be opened (no OpenGL 3.3 context).");
         open = true;
@@ -67,6 +71,23 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         return target;
     }
 
+    private MultisampleBuffer? TargetSamples(RenderTexture rt)
+    {
+        if (!targetSamples.TryGetValue(rt, out var samples)) targetSamples[rt] = samples = MultisampleBuffer.Create(rt.Width, rt.Height);
+        return samples;
+    }
+
+    // Made again when the window changes size (a page that turns it to landscape).
+    private MultisampleBuffer? ScreenSamples(int width, int height)
+    {
+        if (screenSamples is { } s && (s.Width != width || s.Height != height))
+        {
+            s.Dispose();
+            screenSamples = null;
+        }
+        return screenSamples ??= MultisampleBuffer.Create(width, height);
+    }
+
     public void RenderFrame(GameEngine engine)
     {
         if (!open) return;
@@ -77,13 +98,19 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         foreach (var cam in cameras.Where(c => c.TargetTexture is not null))
         {
             var rt = cam.TargetTexture!;
-            Rl.BeginTextureMode(Target(rt));
+            var target = Target(rt);
+            Rl.BeginTextureMode(target);
+            var samples = TargetSamples(rt);
+            samples?.Begin();
             scene!.Paint(cam, world, rt.Width, rt.Height);
+            samples?.ResolveInto(target.Id);
             Rl.EndTextureMode();
             rt.MarkRendered();
         }
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
+        var screen = ScreenSamples(width, height);
+        screen?.Begin();
         Rl.ClearBackground(Convert.ToRl(world.ScreenClearColor));
         foreach (var cam in cameras.Where(c => c.TargetTexture is null))
         {
@@ -91,6 +118,7 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
             overlay!.Paint(world.BuildOverlay(cam), width, height);
         }
         overlay!.Paint(world.BuildOverlay(null), width, height);
+        screen?.ResolveInto(0);
         if (screenshotPaths.Count > 0) WriteScreenshots();
         Rl.EndDrawing();
         if (++frames % 300 == 0)
@@ -152,6 +180,10 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         scene?.Dispose();
         foreach (var t in targets.Values) Rl.UnloadRenderTexture(t);
         targets.Clear();
+        foreach (var samples in targetSamples.Values) samples?.Dispose();
+        targetSamples.Clear();
+        screenSamples?.Dispose();
+        screenSamples = null;
         Rl.CloseWindow();
         open = false;
     }

@@ -26,10 +26,10 @@ public sealed class ModelGalleryScene : IGalleryScene
         AvatarLights.Create();
 
         var floor = new GameObject("Floor");
-        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(1.6f, 0.06f, 40), new Color(0.84f, 0.8f, 0.92f));
+        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(1.6f, 0.06f), new Color(0.84f, 0.8f, 0.92f));
         floor.Transform.Position = new Vector3(0.1f, -0.03f, 0.3f);
 
-        var model = GltfImporter.Load(HumanoidFigure.BuildGlb(), "Figure.glb") ?? throw new InvalidOperationException("the generated figure did not load");
+        var model = GltfImporter.Load(HumanoidFigure.BuildGlb(new FigureStyle { Segments = 32 }), "Figure.glb") ?? throw new InvalidOperationException("the generated figure did not load");
         var figure = EngineObject.Instantiate(model.Root);
         figure.Name = "Figure";
         figure.Transform.Position = new Vector3(-0.22f, 0, 0);

@@ -31,7 +31,7 @@ public sealed class StartScene : IGalleryScene
         core.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.45f), new Color(0.35f, 0.55f, 1f));
 
         var floor = new GameObject("Floor");
-        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(2.2f, 0.1f, 48), new Color(0.85f, 0.82f, 0.92f));
+        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(2.2f, 0.1f), new Color(0.85f, 0.82f, 0.92f));
         floor.Transform.Position = new Vector3(0, -1.5f, 0);
 
         new GameObject("Greeting").AddComponent<Greeting>();

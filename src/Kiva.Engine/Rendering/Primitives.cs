@@ -30,7 +30,7 @@ public static class Primitives
         return Build("Cube", verts, normals, uvs, tris);
     }
 
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
+    public static Mesh Sphere(float radius = 0.5f, int segments = 64, int rings = 32)
     {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -77,7 +77,7 @@ public static class Primitives
         return Build("Quad", verts, normals, uvs, tris);
     }
 
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 64)
     {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -111,7 +111,7 @@ public static class Primitives
         return Build("Cylinder", verts, normals, uvs, tris);
     }
 
-    public static Mesh Torus(float radius = 0.5f, float tube = 0.2f, int segments = 48, int sides = 16)
+    public static Mesh Torus(float radius = 0.5f, float tube = 0.2f, int segments = 96, int sides = 32)
     {
         var verts = new List<Vector3>();
         var normals = new List<Vector3>();
