@@ -4,6 +4,7 @@ using Common.Localization;
 using Kiva.Engine;
 using KeshULib;
 using Logic.Assets;
+using Logic.UI;
 using Network;
 using Observers;
 
@@ -60,6 +61,9 @@ public static class StartupScene
         reporter.AddComponent<LogReporter>();
         reporter.AddComponent<KeyLogReceiver>();
         reporter.AddComponent<DontDestroyGO>();
+
+        // The UI root with its camera, for the whole run: every page opens its views under it.
+        UIRoot.Create().GameObject.AddComponent<DontDestroyGO>();
 
         // One overlay layer above every page, for the whole run: the relay hides its spinner on every reply.
         if (TopmostUIManager.Create() is { } overlays) overlays.GameObject.AddComponent<DontDestroyGO>();

@@ -6,6 +6,8 @@ using Kiva.Host.Screens;
 using Kiva.Module.Tests.Support;
 using Logic.Applications;
 using Logic.Assets;
+using Logic.UI;
+using Logic.UI.SwitchScene.View;
 using NativeBridge.Logics;
 using Network;
 using Observers;
@@ -52,6 +54,32 @@ public class StartupSceneTests
     }
 
     private static T Switcher<T>() where T : Component => GameObject.Find("SwitchViewFromBridge")!.GetComponent<T>()!;
+
+    [Fact]
+    public void TheUiRootAnswersInEveryPageAndEachPageStartsItsOwnViewStack()
+    {
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
+        var manager = UIManager.Instance!;
+        Assert.True(manager.IsAlive);
+        Assert.Equal(1 << UIManager.UILayer, manager.uiCamera!.CullingMask);
+
+        m.Host.Screen.PushView(10);
+        m.Settle();
+        var first = manager.OpenView<BaseView>(SwitchSceneView.ViewPath)!;
+        Assert.Equal((0, 100f), (first.canvas!.SortingOrder, first.canvas.PlaneDistance));
+        Assert.Same(manager.uiCamera, first.canvas.WorldCamera);
+        m.Host.Screen.PushView(53);
+        m.Settle();
+
+        Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
+        Assert.Same(manager, UIManager.Instance);
+        Assert.True(manager.uiCamera.IsAlive);
+        Assert.False(first.IsAlive);
+        Assert.Null(manager.GetView<BaseView>(SwitchSceneView.ViewPath));
+        var again = manager.OpenView<BaseView>(SwitchSceneView.ViewPath)!;
+        Assert.Equal((0, 100f), (again.canvas!.SortingOrder, again.canvas.PlaneDistance));
+    }
 
     [Fact]
     public void ViewZeroDropsTheSessionConfigAndTheNextLoadAsksAgain()

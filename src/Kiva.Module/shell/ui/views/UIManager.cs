@@ -13,7 +13,9 @@ namespace Logic.UI;
 /// Opens the module's views from their templates under one UI root, one instance per template path, and
 /// stacks them: every new view gets the next sorting order and a smaller plane distance (nearer the UI
 /// camera), and a reopened view comes to the front. Every open, hide and close is announced on the hub under
-/// the template path with the type "open", "hide" or "close".
+/// the template path with the type "open", "hide" or "close". The module's root is made by its first scene and
+/// kept for the whole run; the views belong to the page that opened them: when the page's scene goes, they go
+/// with it and the stack starts afresh for the next page.
 /// </summary>
 public sealed class UIManager : SingletonMono<UIManager>
 {
@@ -29,7 +31,8 @@ public sealed class UIManager : SingletonMono<UIManager>
     private Dictionary<string, BaseView>? _uiDic = new();
     private readonly float _interval = 5;
     private readonly float _minDepth = -200;
-    private float _currentDepth = 100;
+    private const float FirstDepth = 100;
+    private float _currentDepth = FirstDepth;
     private int _currentLayerOrder;
     private readonly int _layerOrderInterval = 5;
 
@@ -49,12 +52,24 @@ public sealed class UIManager : SingletonMono<UIManager>
         Instance = this;
         _trans = Transform;
         _currentLayerOrder = 0;
+        GameObject.Engine.Scenes.Unloaded += OnSceneUnloaded;
     }
 
     protected override void OnDestroy()
     {
+        GameObject.Engine.Scenes.Unloaded -= OnSceneUnloaded;
         _uiDic?.Clear();
         _uiDic = null;
+    }
+
+    /// <summary>A root kept across loads drops the views of the page that went and starts its stack afresh.</summary>
+    private void OnSceneUnloaded(Scene scene)
+    {
+        foreach (var view in Views.Values.ToArray())
+            if (view.Alive()) DestroyImmediate(view.GameObject);
+        Views.Clear();
+        _currentDepth = FirstDepth;
+        _currentLayerOrder = 0;
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -2,7 +2,10 @@ using Kiva.Engine;
 
 namespace Logic.UI;
 
-/// <summary>Builds a scene's UI root: the <see cref="UIManager"/> with the camera that draws the UI layer over the page.</summary>
+/// <summary>
+/// Builds the UI root: the <see cref="UIManager"/> with the camera that draws the UI layer over the page. The
+/// module's first scene makes one and keeps it across loads, so every page finds <see cref="UIManager.Instance"/>.
+/// </summary>
 public static class UIRoot
 {
     public const string Name = "UIRoot";
