@@ -26,15 +26,14 @@ internal static class HierarchyCloner
             _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated", nameof(original)),
         };
         var engine = GameEngine.Current;
-        var map = new CloneMap();
-        var pairs = new List<(Component Source, Component Clone)>();
+        var job = new CloneJob();
         engine.Lifecycle.BeginDefer();
         GameObject cloneRoot;
         try
         {
-            cloneRoot = CloneObjects(sourceRoot, map, null, pairs);
+            cloneRoot = job.Clone(sourceRoot);
             cloneRoot.Name = sourceRoot.Name + "(Clone)";
-            foreach (var (source, clone) in pairs) Remap(source, clone, map);
+            job.RemapAll();
             var scene = parent?.GameObject.Scene ?? (sourceRoot.IsPrefab ? engine.Scenes.Active : sourceRoot.Scene ?? engine.Scenes.Active);
             foreach (var t in cloneRoot.Transform.SelfAndDescendants()) t.GameObject.Scene = scene;
             if (parent is not null)
@@ -59,7 +58,39 @@ internal static class HierarchyCloner
         {
             engine.Lifecycle.EndDefer();
         }
-        return original is GameObject ? (T)(EngineObject)cloneRoot : map.Map(original);
+        return original is GameObject ? (T)(EngineObject)cloneRoot : job.Map.Map(original);
+    }
+
+    /// <summary>
+    /// A copy made in parts: any number of hierarchies cloned (each as a template root that belongs to no
+    /// scene and does not wake), then the references of every copied component remapped, in as many rounds as
+    /// the caller likes. References between the cloned hierarchies point into the copies too.
+    /// </summary>
+    internal sealed class CloneJob
+    {
+        private readonly List<(Component Source, Component Clone)> pairs = new();
+        private int remapped;
+
+        public CloneMap Map { get; } = new();
+
+        public int ComponentCount => pairs.Count;
+
+        public int RemappedCount => remapped;
+
+        public bool Remapped => remapped == pairs.Count;
+
+        public GameObject Clone(GameObject source) => CloneObjects(source, Map, null, pairs);
+
+        /// <summary>Remaps up to <paramref name="count"/> more components; the clones are complete once <see cref="Remapped"/>.</summary>
+        public int Remap(int count)
+        {
+            var end = Math.Min(pairs.Count, remapped + count);
+            var done = end - remapped;
+            for (; remapped < end; remapped++) HierarchyCloner.Remap(pairs[remapped].Source, pairs[remapped].Clone, Map);
+            return done;
+        }
+
+        public void RemapAll() => Remap(pairs.Count);
     }
 
     private static GameObject CloneObjects(GameObject source, CloneMap map, Transform? cloneParent, List<(Component, Component)> pairs)

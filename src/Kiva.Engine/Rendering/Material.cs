@@ -11,8 +11,12 @@ public enum ShadingModel
     Unlit,
 }
 
-/// <summary>How a surface is drawn: colour, main texture with offset and scale, and named extra textures and values.</summary>
-public sealed class Material
+/// <summary>
+/// How a surface is drawn: colour, main texture with offset and scale, and named extra textures and values.
+/// Renderers copied with <c>Instantiate</c> share their materials, except those marked <see cref="PerInstance"/>
+/// (the materials templates make), of which every copy gets its own.
+/// </summary>
+public sealed class Material : ICloneForInstance
 {
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -32,6 +36,7 @@ public sealed class Material
         Transparent = source.Transparent;
         DoubleSided = source.DoubleSided;
         RenderQueue = source.RenderQueue;
+        PerInstance = source.PerInstance;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
@@ -48,6 +53,11 @@ public sealed class Material
 
     /// <summary>Draw order among materials: lower first; transparent ones are drawn after opaque ones.</summary>
     public int RenderQueue { get; set; } = 2000;
+
+    /// <summary>Every instance of a template gets its own copy, so changing one leaves the template and the others alone.</summary>
+    public bool PerInstance { get; set; }
+
+    public object CloneFor(CloneMap map) => PerInstance ? new Material(this) : this;
 
     public void SetTexture(string name, Texture? texture) => textures[name] = texture;
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);

@@ -10,6 +10,9 @@ public sealed class SceneLoadOperation : AsyncOperation
     public bool AllowSceneActivation { get; set; } = true;
 
     internal int FramesLoading { get; set; }
+
+    /// <summary>The objects of a template scene, made ahead while the load runs.</summary>
+    internal SceneStaging? Staging { get; set; }
 }
 
 public enum LoadSceneMode

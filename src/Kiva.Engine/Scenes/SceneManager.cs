@@ -1,14 +1,16 @@
 namespace Kiva.Engine;
 
 /// <summary>
-/// Scenes registered by name with the code that builds them. A load replaces the active scene at the next
-/// frame boundary: the old scene's objects are destroyed (objects kept alive stay), the new one is built, all
-/// its components wake, <see cref="Loaded"/> is raised, and their start steps run on the next frame.
+/// Scenes registered by name with the code that builds them, or with a scene template and the code that adds
+/// to it. A load replaces the active scene at the next frame boundary: the old scene's objects are destroyed
+/// (objects kept alive stay), the new one is built, all its components wake, <see cref="Loaded"/> is raised,
+/// and their start steps run on the next frame. An asynchronous load of a template scene makes the template's
+/// objects over several frames beforehand, its progress telling how much of that is done.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly GameEngine engine;
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneRecipe> builders = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> pendingAsync = new();
     private string? pendingLoad;
     private SceneLoadOperation? pendingOperation;
@@ -32,7 +34,14 @@ public sealed class SceneManager
 
     public IReadOnlyCollection<string> RegisteredNames => builders.Keys;
 
-    public void Register(string name, Action<Scene> build) => builders[name] = build;
+    public void Register(string name, Action<Scene> build) => builders[name] = new SceneRecipe(null, build);
+
+    /// <summary>
+    /// A scene made of the objects of the scene template at <paramref name="templatePath"/> (docs/scene-templates.md),
+    /// then whatever <paramref name="then"/> adds (the page's controller, say), which finds the template's objects made.
+    /// </summary>
+    public void RegisterTemplate(string name, string templatePath, Action<Scene>? then = null) =>
+        builders[name] = new SceneRecipe(templatePath, then);
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
@@ -97,7 +106,16 @@ public sealed class SceneManager
         foreach (var op in pendingAsync)
         {
             op.FramesLoading++;
-            op.Progress = Math.Min(0.9f, op.FramesLoading * 0.3f);
+            if (builders[op.SceneName].TemplatePath is { } path)
+            {
+                op.Staging ??= new SceneStaging(op.SceneName, path);
+                op.Staging.Step();
+                op.Progress = 0.9f * op.Staging.Fraction;
+            }
+            else
+            {
+                op.Progress = Math.Min(0.9f, op.FramesLoading * 0.3f);
+            }
         }
     }
 
@@ -116,11 +134,11 @@ public sealed class SceneManager
         var op = pendingOperation;
         pendingLoad = null;
         pendingOperation = null;
-        Activate(name);
+        Activate(name, op?.Staging);
         op?.Complete();
     }
 
-    private void Activate(string name)
+    private void Activate(string name, SceneStaging? staging)
     {
         var old = Active;
         foreach (var root in old.Roots.ToArray()) engine.Lifecycle.DestroyNow(root);
@@ -131,7 +149,9 @@ public sealed class SceneManager
         engine.Lifecycle.BeginDefer();
         try
         {
-            builders[name](scene);
+            var recipe = builders[name];
+            if (recipe.TemplatePath is { } path) (staging ?? new SceneStaging(name, path)).Adopt(scene, engine.Lifecycle);
+            recipe.Build?.Invoke(scene);
         }
         catch (Exception e)
         {

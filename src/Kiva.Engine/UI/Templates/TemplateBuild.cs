@@ -4,11 +4,23 @@ using System.Text.Json;
 
 namespace Kiva.Engine.UI.Templates;
 
-/// <summary>One build of a template: objects and components first, then member values (so that references to any object resolve).</summary>
+/// <summary>
+/// One build of a template: objects and components first, then member values (so that references to any object
+/// resolve). A view template's objects have rect transforms unless they give a plain one; a scene template
+/// (<c>"kind": "scene"</c> on its root, whose children are the scene's root objects) is the other way round:
+/// plain transforms, and rect transforms for objects that give <c>rect</c> and everything below them.
+/// </summary>
 internal sealed class TemplateBuild(string file, Func<string, Type, object?>? assets = null)
 {
+    public const string SceneKind = "scene";
+
     private readonly List<(Component Component, JsonElement Json, string Where)> pending = new();
     private GameObject? root;
+
+    public bool IsScene { get; private set; }
+
+    /// <summary>How messages name the file's kind.</summary>
+    public string Kind => IsScene ? "Scene template" : "View template";
 
     public List<string> Failures { get; } = new();
 
@@ -22,6 +34,8 @@ internal sealed class TemplateBuild(string file, Func<string, Type, object?>? as
 
     public GameObject? Run(JsonElement json)
     {
+        IsScene = json.ValueKind == JsonValueKind.Object && json.TryGetProperty("kind", out var kind) && kind.ValueKind == JsonValueKind.String
+                  && kind.GetString() == SceneKind;
         root = Node(json, null, Path.GetFileNameWithoutExtension(file));
         if (root is null || Failures.Count > 0) return root;
         var values = new TemplateValues(this);
@@ -60,13 +74,25 @@ internal sealed class TemplateBuild(string file, Func<string, Type, object?>? as
         }
         var go = parent is null ? GameObject.CreatePrefab(name) : new GameObject(name, parent);
         where = go.Transform.GetPath();
-        var plain = json.TryGetProperty("transform", out _);
+        var sceneRoot = IsScene && parent is null;
+        var plain = IsScene
+            ? sceneRoot || (!json.TryGetProperty("rect", out _) && parent is not RectTransform)
+            : json.TryGetProperty("transform", out _);
         if (!plain) go.AddComponent<RectTransform>();
         foreach (var p in json.EnumerateObject())
         {
+            if (sceneRoot && p.Name is not ("name" or "kind" or "children"))
+            {
+                Fail($"{where}: a scene template's root takes only name, kind and children (its children are the scene's objects)");
+                continue;
+            }
             switch (p.Name)
             {
                 case "name":
+                    break;
+                case "kind" when parent is null:
+                    if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() != SceneKind)
+                        Fail($"{where}: kind must be \"{SceneKind}\" (or left out for a view template)");
                     break;
                 case "active":
                     if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) go.SetActive(p.Value.GetBoolean());
@@ -85,7 +111,8 @@ internal sealed class TemplateBuild(string file, Func<string, Type, object?>? as
                     else RectValues.Apply((RectTransform)go.Transform, p.Value, where, this);
                     break;
                 case "transform":
-                    RectValues.ApplyPlain(go.Transform, p.Value, where, this);
+                    if (!plain) Fail(IsScene ? $"{where}: an object under a rect takes rect, not transform" : $"{where}: give either rect or transform");
+                    else RectValues.ApplyPlain(go.Transform, p.Value, where, this);
                     break;
                 case "components":
                     Components(go, p.Value, where);

@@ -33,7 +33,7 @@ public static class TemplateLoader
         }
         catch (JsonException e)
         {
-            Log.Error($"View template {file} could not be built: not valid JSON ({e.Message})");
+            Log.Error($"Template {file} could not be built: not valid JSON ({e.Message})");
             return null;
         }
         using (doc)
@@ -51,10 +51,10 @@ public static class TemplateLoader
             if (build.Failures.Count > 0)
             {
                 if (root.Alive()) EngineObject.DestroyImmediate(root);
-                Log.Error($"View template {file} could not be built: {string.Join("; ", build.Failures.Concat(build.Missing))}");
+                Log.Error($"{build.Kind} {file} could not be built: {string.Join("; ", build.Failures.Concat(build.Missing))}");
                 return null;
             }
-            if (build.Missing.Count > 0) Log.Error($"View template {file}: {string.Join("; ", build.Missing)}");
+            if (build.Missing.Count > 0) Log.Error($"{build.Kind} {file}: {string.Join("; ", build.Missing)}");
             return root;
         }
     }

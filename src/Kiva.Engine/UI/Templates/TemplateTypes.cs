@@ -1,8 +1,9 @@
 namespace Kiva.Engine.UI.Templates;
 
 /// <summary>
-/// The component types view templates may create, by name: the engine registers its UI components, and the
-/// module registers its view components at start-up. A template naming any other type fails to load.
+/// The component types templates may create, by name: the engine registers its UI components and the 3D ones
+/// of scene templates, and the module registers its own (those marked <see cref="TemplateComponentAttribute"/>)
+/// at start-up. A template naming any other type fails to load.
 /// Names are the type's short name and its full name; when two types share a short name, only the first
 /// keeps it and the other answers to its full name.
 /// </summary>
@@ -18,7 +19,11 @@ public static class TemplateTypes
             typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(RectMask), typeof(Image), typeof(RawImage),
             typeof(Text), typeof(EmojiText), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown),
             typeof(ScrollRect), typeof(InputField), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
-            typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem),
+            typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem), typeof(SkeletonGraphic),
+            // The 3D set of scene templates.
+            typeof(Camera), typeof(Light), typeof(MeshRenderer), typeof(SphereCollider), typeof(BoxCollider), typeof(CapsuleCollider),
+            typeof(Rigidbody), typeof(AudioSource), typeof(SpawnPoint), typeof(ModelByAddress),
+            typeof(Rigidbody2D), typeof(BoxCollider2D), typeof(CircleCollider2D),
         ];
         foreach (var t in engine) Add(t);
     }
@@ -41,6 +46,13 @@ public static class TemplateTypes
                 Log.Warning($"Template type name {type.Name} is taken by {ByName[type.Name].FullName}; use {type.FullName} for the other");
             ByName[type.FullName ?? type.Name] = type;
         }
+    }
+
+    /// <summary>Allows every component type of <paramref name="assembly"/> that carries <see cref="TemplateComponentAttribute"/>.</summary>
+    public static void RegisterMarked(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in assembly.GetTypes().Where(t => t.IsDefined(typeof(TemplateComponentAttribute), inherit: false)).OrderBy(t => t.FullName, StringComparer.Ordinal))
+            Register(type);
     }
 
     /// <summary>The allowed type of that name, or null.</summary>

@@ -65,6 +65,9 @@ internal sealed class TemplateValues(TemplateBuild build)
         if (type == typeof(Sprite)) return Asset<Sprite>(v, "sprite", at, out value);
         if (type == typeof(Texture) || type == typeof(Texture2D)) return Asset<Texture2D>(v, "texture", at, out value);
         if (type == typeof(Font)) return FontValue(v, at, out value);
+        if (type == typeof(Mesh)) return MeshValue(v, at, out value);
+        if (type == typeof(Material)) return MaterialValue(v, at, out value);
+        if (type == typeof(AudioClip)) return Asset<AudioClip>(v, "sound", at, out value);
         if (typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)) return Reference(v, type, at, out value);
         if (type.IsArray) return List(v, type.GetElementType()!, at, out value, array: true);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(v, type.GetGenericArguments()[0], at, out value, array: false);
@@ -188,11 +191,38 @@ internal sealed class TemplateValues(TemplateBuild build)
         return Set(list, out value);
     }
 
+    private bool MeshValue(JsonElement v, string at, out object? value)
+    {
+        value = PrimitiveMeshes.Make(v, out var error);
+        if (value is not null) return true;
+        build.Fail($"{at}: {error}");
+        return false;
+    }
+
+    /// <summary>A material file's resource path, or the material's members ({"color": ..., "mainTexture": ...}).
+    /// Each instance of the template gets its own copy, so a page that changes it changes only its own.</summary>
+    private bool MaterialValue(JsonElement v, string at, out object? value)
+    {
+        if (v.ValueKind == JsonValueKind.String) return Asset<Material>(v, "material", at, out value);
+        value = null;
+        if (v.ValueKind != JsonValueKind.Object) return Wrong(at, typeof(Material));
+        var material = new Material("Material") { PerInstance = true };
+        if (!Members(v, typeof(Material), material, at)) return false;
+        return Set(material, out value);
+    }
+
     /// <summary>A struct from an object of member values, starting from the member's current value.</summary>
     private bool Struct(JsonElement v, Type type, object? current, string at, out object? value)
     {
         value = null;
         var boxed = current ?? Activator.CreateInstance(type)!;
+        if (!Members(v, type, boxed, at)) return false;
+        return Set(boxed, out value);
+    }
+
+    /// <summary>Sets the public settable members named in <paramref name="v"/> on <paramref name="target"/> (a boxed struct or an object).</summary>
+    private bool Members(JsonElement v, Type type, object boxed, string at)
+    {
         foreach (var p in v.EnumerateObject())
         {
             var prop = type.GetProperty(p.Name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
@@ -208,7 +238,7 @@ internal sealed class TemplateValues(TemplateBuild build)
             if (prop is not null) prop.SetValue(boxed, member);
             else field!.SetValue(boxed, member);
         }
-        return Set(boxed, out value);
+        return true;
     }
 
     /// <summary>Binds persistent listeners: [{"target": "@path", "method": "ComponentType.Method"}, ...].</summary>

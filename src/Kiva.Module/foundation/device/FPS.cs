@@ -1,9 +1,11 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace Common.Tools;
 
 /// <summary>An on-screen frame-rate counter: the rate of the last half second and the mean of all measured rates.</summary>
+[TemplateComponent]
 public class FPS : Behaviour, IOverlayDrawer
 {
     public float updateInterval = 0.5f;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace Common.Util;
 
@@ -7,6 +8,7 @@ namespace Common.Util;
 /// Turns the screen to the saved orientation, then loads <see cref="SceneName"/>. Does nothing while the name
 /// is empty, which it is unless something sets it.
 /// </summary>
+[TemplateComponent]
 public class OrientationSetter : Behaviour
 {
     public static string SceneName = "";

@@ -2,6 +2,7 @@ using System.Numerics;
 using ExtensionMethods;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Interactions;
 
@@ -10,6 +11,7 @@ namespace Interactions;
 /// suppresses the click after a drag longer than <see cref="dragDistanceThreshold"/> inches. Collider presses
 /// count for nothing while a UI control is selected. Nothing happens while the component is disabled.
 /// </summary>
+[TemplateComponent]
 public class Clickable : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     public EngineEvent<GameObject> onPointerDown = new();

@@ -1,9 +1,11 @@
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Interactions;
 
 /// <summary>A per-object relay of pointer events with one settable handler per event.</summary>
+[TemplateComponent]
 public class EventTriggerListener : UIBehaviour,
     IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler

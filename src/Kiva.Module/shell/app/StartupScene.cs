@@ -21,6 +21,7 @@ public static class StartupScene
 
     public static void Register(GameEngine engine)
     {
+        ModuleTemplateTypes.Register();
         engine.Scenes.Register(SceneName, Build);
         PlaceholderPages.Register(engine);
     }

@@ -146,6 +146,8 @@ public class TemplateLoaderTests
         Assert.Throws<ArgumentException>(() => TemplateTypes.Register(typeof(RectTransform)));
         Assert.Equal(typeof(Image), TemplateTypes.Resolve("Image"));
         Assert.Equal(typeof(Image), TemplateTypes.Resolve("Kiva.Engine.UI.Image"));
-        Assert.Null(TemplateTypes.Resolve("Camera"));
+        Assert.Equal(typeof(Camera), TemplateTypes.Resolve("Camera"));
+        Assert.Null(TemplateTypes.Resolve("PhysicsWorld"));
+        Assert.Null(TemplateTypes.Resolve("Transform"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace KeshULib;
 
@@ -7,6 +8,7 @@ namespace KeshULib;
 /// The loading spinner of app-server calls: shown only when a call takes longer than the delay. There is no
 /// counting: one hide hides it for every caller.
 /// </summary>
+[TemplateComponent]
 public sealed class HttpLoading : Behaviour
 {
     /// <summary>The spinner object, inactive while hidden.</summary>

@@ -1,12 +1,14 @@
 using System.Collections;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 /// <summary>
 /// The full-page network reload view: a failed face with a retry button and, after a retry, a loading face
 /// for a given time before the failed face returns (unless the caller closed the page first). Each show gets
 /// a new id, so a caller superseded by a later show cannot close it.
 /// </summary>
+[TemplateComponent]
 public sealed class NetworkReloadPopup : Behaviour
 {
     public enum PageType

@@ -2,6 +2,7 @@ using ExtensionMethods;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Text = Kiva.Engine.UI.Text;
+using Kiva.Engine.UI.Templates;
 
 namespace KeshULib;
 
@@ -9,6 +10,7 @@ namespace KeshULib;
 /// A message box with one or two buttons and a close button. Every button first closes the box, then runs
 /// its action.
 /// </summary>
+[TemplateComponent]
 public sealed class PopupBox : Behaviour
 {
     public enum BtnCount

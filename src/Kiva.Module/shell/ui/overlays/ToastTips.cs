@@ -4,6 +4,7 @@ using Common.Util;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Text = Kiva.Engine.UI.Text;
+using Kiva.Engine.UI.Templates;
 
 namespace KeshULib;
 
@@ -11,6 +12,7 @@ namespace KeshULib;
 /// Short texts that fade after a second. Each toast is a copy of a template, sized to its text, placed at
 /// the template's place; toasts do not queue, so two at once lie on top of each other.
 /// </summary>
+[TemplateComponent]
 public sealed class ToastTips : Behaviour
 {
     public const string TextName = "ToastText";

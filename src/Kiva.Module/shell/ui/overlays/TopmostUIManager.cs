@@ -3,6 +3,7 @@ using Infrastructure;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Net.Http;
+using Kiva.Engine.UI.Templates;
 
 namespace KeshULib;
 
@@ -10,6 +11,7 @@ namespace KeshULib;
 /// The overlay layer above every page: toasts, message boxes, the delayed loading spinner and the full-page
 /// network reload view. Pages never build overlays themselves; they ask this manager.
 /// </summary>
+[TemplateComponent]
 public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
 {
     /// <summary>The layer's template under the built-in resources.</summary>
@@ -29,7 +31,7 @@ public sealed class TopmostUIManager : SingletonMono<TopmostUIManager>
     /// <summary>Builds the layer from its template in the current scene.</summary>
     public static TopmostUIManager? Create()
     {
-        ShellTemplateTypes.Register();
+        ModuleTemplateTypes.Register();
         OverlaySprites.Register(GameEngine.Current.Resources);
         var template = Resources.Load<GameObject>(TemplatePath);
         if (template is null)

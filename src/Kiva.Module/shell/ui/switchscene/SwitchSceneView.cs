@@ -5,6 +5,7 @@ using Kiva.Engine;
 using Kiva.Engine.UI;
 using Logic.Enums;
 using Text = Kiva.Engine.UI.Text;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI.SwitchScene.View;
 
@@ -13,6 +14,7 @@ namespace Logic.UI.SwitchScene.View;
 /// the update and failure panels of an asset update. The slider runs from 0 to 100, as the scene loader
 /// reports.
 /// </summary>
+[TemplateComponent]
 public sealed class SwitchSceneView : Behaviour
 {
     public const string ViewPath = "UI/SwitchScene/switch_scene_view";

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI;
 
@@ -10,6 +11,7 @@ namespace Logic.UI;
 /// the screen's width, fits the view's box collider (when it has one) to its rectangle and raises a few
 /// per-frame input events.
 /// </summary>
+[TemplateComponent]
 public class BaseView : Behaviour
 {
     public Canvas? canvas;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI;
 
@@ -8,6 +9,7 @@ namespace Logic.UI;
 /// A list item that tells a click, a drag and a long press (held more than <see cref="durationThreshold"/>
 /// seconds) apart: a press that became a long press or a drag raises no click.
 /// </summary>
+[TemplateComponent]
 public sealed class DragInstructItem : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {

@@ -150,7 +150,7 @@ public sealed class UIManager : SingletonMono<UIManager>
     /// <summary>The template of a view or asset by path.</summary>
     public GameObject? LoadGameObject(string path)
     {
-        ShellTemplateTypes.Register();
+        ModuleTemplateTypes.Register();
         return Resources.Load<GameObject>(path);
     }
 
