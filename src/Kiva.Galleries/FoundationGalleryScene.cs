@@ -6,41 +6,26 @@ using Common.Util;
 using KeshULib;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Kiva.Galleries;
 
-/// <summary>The foundation library at work: the status bar shown through the Android stand-in, the frame-rate counter, a looping tween and the text utilities.</summary>
+/// <summary>The foundation library at work (the scene template "Scenes/Galleries/FoundationGallery"): the status bar shown through the Android stand-in, the frame-rate counter, a looping tween and the text utilities.</summary>
 public sealed class FoundationGalleryScene : IGalleryScene
 {
     public string Name => "FoundationGallery";
 
+    public string TemplatePath => "Scenes/Galleries/FoundationGallery";
+
     public void Build(Scene scene)
     {
-        GameEngine.Current.Rendering.ScreenClearColor = new Color(0.95f, 0.94f, 0.98f);
-        var canvasRt = UiElement.Create("Canvas");
-        canvasRt.GameObject.AddComponent<Canvas>().RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvasRt.GameObject.AddComponent<CanvasScaler>();
-
-        new GameObject("Localization").AddComponent<LocalizationController>();
-        new GameObject("FPS").AddComponent<FPS>();
-
-        var pulse = UiElement.Create("Pulse", canvasRt, new Vector2(0, -420), new Vector2(120, 120));
-        var dot = pulse.GameObject.AddComponent<Image>();
-        dot.Sprite = BuiltinSprites.RoundedBox;
-        dot.Type = ImageType.Sliced;
-        dot.Color = new Color(0.48f, 0.31f, 0.84f);
-        TweenUtil.Scales(pulse, new Vector3(1.4f, 1.4f, 1f), 0.8f, null, true, LoopType.Yoyo);
-
-        var label = UiElement.Create("Lines", canvasRt, new Vector2(0, 60), new Vector2(680, 900));
-        var text = label.GameObject.AddComponent<EmojiText>();
-        text.FontSize = 32;
-        label.GameObject.AddComponent<GalleryLines>();
-
+        TweenUtil.Scales(GameObject.Find("Canvas/Pulse")!.Transform, new Vector3(1.4f, 1.4f, 1f), 0.8f, null, true, LoopType.Yoyo);
         AndroidUIBarUtil.statusBarColor = 0xFF7A4FD6;
         AndroidUIBarUtil.statusBarState = AndroidUIBarUtil.States.TranslucentOverContent;
     }
 
     /// <summary>Fills the text once the localization controller has chosen the language.</summary>
+    [TemplateComponent]
     private sealed class GalleryLines : Behaviour
     {
         protected override void Start()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 using Kiva.ModelGen;
 
 namespace Kiva.Galleries;
@@ -7,7 +8,7 @@ namespace Kiva.Galleries;
 /// <summary>
 /// The 3D gallery: a generated skinned figure that idles and now and then cross-fades into a wave, a wand held
 /// in its right hand, a ball that drops onto a block again and again, and a close-up of the figure drawn into a
-/// render texture and shown in the corner.
+/// render texture and shown in the corner. The set is the scene template "Scenes/Galleries/ModelGallery".
 /// </summary>
 public sealed class ModelGalleryScene : IGalleryScene
 {
@@ -15,20 +16,10 @@ public sealed class ModelGalleryScene : IGalleryScene
 
     public string Name => SceneName;
 
+    public string TemplatePath => "Scenes/Galleries/ModelGallery";
+
     public void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.93f, 0.9f, 0.97f);
-        camera.FieldOfView = 36;
-        cam.Transform.Position = new Vector3(0.12f, 1.35f, -4.6f);
-        cam.Transform.LookAt(new Vector3(0.12f, 0.78f, 0));
-        AvatarLights.Create();
-
-        var floor = new GameObject("Floor");
-        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(1.6f, 0.06f), new Color(0.84f, 0.8f, 0.92f));
-        floor.Transform.Position = new Vector3(0.1f, -0.03f, 0.3f);
-
         var model = GltfImporter.Load(HumanoidFigure.BuildGlb(new FigureStyle { Segments = 32 }), "Figure.glb") ?? throw new InvalidOperationException("the generated figure did not load");
         var figure = EngineObject.Instantiate(model.Root);
         figure.Name = "Figure";
@@ -42,18 +33,6 @@ public sealed class ModelGalleryScene : IGalleryScene
         figure.AddComponent<WaveNowAndThen>();
         AddWand(figure.Transform.Find("Figure/Hips/Spine/Chest/UpperArm.R/LowerArm.R/Hand.R")!);
 
-        var block = new GameObject("Block");
-        block.Transform.Position = new Vector3(0.58f, 0.2f, 0.1f);
-        block.Transform.Rotation = MathX.Euler(0, 20, 0);
-        block.AddComponent<MeshRenderer>().Set(Primitives.Cube(0.4f), new Color(0.55f, 0.75f, 0.95f));
-        block.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
-        var ball = new GameObject("Ball");
-        ball.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.09f, 20, 14), new Color(1f, 0.78f, 0.3f));
-        ball.AddComponent<SphereCollider>().Radius = 0.09f;
-        ball.AddComponent<Rigidbody>();
-        ball.AddComponent<DropAgain>().From = new Vector3(0.6f, 1.45f, 0.1f);
-        ball.GetComponent<SphereCollider>()!.Bounciness = 0.45f;
-
         var preview = new GameObject("Preview Camera");
         var previewCam = preview.AddComponent<Camera>();
         previewCam.TargetTexture = new RenderTexture(220, 220);
@@ -64,7 +43,7 @@ public sealed class ModelGalleryScene : IGalleryScene
         preview.Transform.LocalPosition = new Vector3(0, 1.5f, -1.1f);
         preview.Transform.LocalRotation = MathX.Euler(5, 0, 0);
 
-        new GameObject("Captions").AddComponent<GalleryCaptions>().Set(previewCam.TargetTexture, animator, ball.GetComponent<DropAgain>()!);
+        GameObject.Find("Captions")!.GetComponent<GalleryCaptions>()!.Show(previewCam.TargetTexture, animator);
     }
 
     /// <summary>A small star wand held in the hand: a rigid part that follows its bone.</summary>
@@ -88,6 +67,7 @@ public sealed class ModelGalleryScene : IGalleryScene
     }
 
     /// <summary>Puts the ball back up and lets it fall again every three seconds; counts the contacts it begins.</summary>
+    [TemplateComponent]
     public sealed class DropAgain : Behaviour
     {
         public Vector3 From { get; set; }
@@ -110,21 +90,22 @@ public sealed class ModelGalleryScene : IGalleryScene
     }
 
     /// <summary>The title, the preview picture in its frame and what is happening.</summary>
+    [TemplateComponent]
     public sealed class GalleryCaptions : Behaviour, IOverlayDrawer
     {
         private RenderTexture? preview;
         private Animator? animator;
-        private DropAgain? ball;
+
+        public DropAgain? Ball { get; set; }
 
         public Camera? OverlayCamera => null;
 
         public int OverlayOrder => 0;
 
-        public void Set(RenderTexture texture, Animator figure, DropAgain drop)
+        public void Show(RenderTexture texture, Animator figure)
         {
             preview = texture;
             animator = figure;
-            ball = drop;
         }
 
         protected override void OnEnable() => GameObject.Engine.Rendering.AddOverlay(this);
@@ -147,7 +128,7 @@ public sealed class ModelGalleryScene : IGalleryScene
             }
             var state = animator.Alive() ? animator.GetCurrentAnimatorStateInfo().Name : "";
             list.Add(new OverlayText(Font.Default, $"动作 clip: {state}", new Vector2(28, 96), 22, ink));
-            list.Add(new OverlayText(Font.Default, $"碰撞 contacts: {ball?.Contacts ?? 0}", new Vector2(28, 62), 22, ink));
+            list.Add(new OverlayText(Font.Default, $"碰撞 contacts: {Ball?.Contacts ?? 0}", new Vector2(28, 62), 22, ink));
         }
     }
 }

@@ -21,14 +21,14 @@ public sealed class MotionGalleryScene : IGalleryScene
 
     public string Name => SceneName;
 
+    public string TemplatePath => "Scenes/Galleries/MotionGallery";
+
     public void Build(Scene scene)
     {
         var engine = GameEngine.Current;
-        engine.Rendering.ScreenClearColor = new Color(0.97f, 0.95f, 0.99f);
         var w = engine.Screen.Width;
         var h = engine.Screen.Height;
-        var canvas = UiElement.Create("Canvas");
-        canvas.GameObject.AddComponent<Canvas>();
+        var canvas = (RectTransform)GameObject.Find("Canvas")!.Transform;
 
         var board = new GameObject("Board").AddComponent<MotionBoard>();
         for (var i = 0; i < Eases.Length; i++)

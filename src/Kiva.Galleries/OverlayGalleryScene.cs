@@ -1,15 +1,13 @@
-using System.Numerics;
 using KeshULib;
 using Kiva.Engine;
-using Kiva.Engine.UI;
-using Kiva.Galleries.OverlayGallery;
 
 namespace Kiva.Galleries;
 
 /// <summary>
 /// The overlay layer over a sample page, one overlay after another on a 16 s loop: a toast, a two-button
 /// box, the loading spinner once its delay has passed, the black reload page (its retry shows the loading
-/// face) and the white reload page with its back button.
+/// face) and the white reload page with its back button. The page and the show are the scene template
+/// "Scenes/Galleries/OverlayGallery"; the overlay layer is the module's own.
 /// </summary>
 public sealed class OverlayGalleryScene : IGalleryScene
 {
@@ -17,12 +15,7 @@ public sealed class OverlayGalleryScene : IGalleryScene
 
     public string Name => SceneName;
 
-    public void Build(Scene scene)
-    {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.BackgroundColor = SamplePage.Background;
-        SamplePage.Build(camera);
-        TopmostUIManager.Create();
-        new GameObject("OverlayShow").AddComponent<OverlayShow>();
-    }
+    public string TemplatePath => "Scenes/Galleries/OverlayGallery";
+
+    public void Build(Scene scene) => TopmostUIManager.Create();
 }

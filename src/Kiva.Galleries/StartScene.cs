@@ -1,43 +1,20 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace Kiva.Galleries;
 
-/// <summary>The first picture of the program: a lit shape that turns, and a line of Chinese and Latin text.</summary>
+/// <summary>The first picture of the program (the scene template "Scenes/Galleries/Start"): a lit shape that turns, and a line of Chinese and Latin text.</summary>
 public sealed class StartScene : IGalleryScene
 {
     public const string SceneName = "Start";
 
     public string Name => SceneName;
 
-    public void Build(Scene scene)
-    {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.96f, 0.93f, 0.98f);
-        camera.FieldOfView = 45;
-        cam.Transform.Position = new Vector3(0, 0.6f, -5);
-        cam.Transform.LookAt(new Vector3(0, 0.2f, 0));
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().Intensity = 0.9f;
-        sun.Transform.Rotation = MathX.Euler(40, 30, 0);
-
-        var shape = new GameObject("Shape");
-        shape.AddComponent<MeshRenderer>().Set(Primitives.Torus(0.9f, 0.32f), new Color(1f, 0.42f, 0.55f));
-        shape.AddComponent<Spin>().DegreesPerSecond = new Vector3(35, 60, 0);
-
-        var core = new GameObject("Core", shape.Transform);
-        core.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.45f), new Color(0.35f, 0.55f, 1f));
-
-        var floor = new GameObject("Floor");
-        floor.AddComponent<MeshRenderer>().Set(Primitives.Cylinder(2.2f, 0.1f), new Color(0.85f, 0.82f, 0.92f));
-        floor.Transform.Position = new Vector3(0, -1.5f, 0);
-
-        new GameObject("Greeting").AddComponent<Greeting>();
-    }
+    public string TemplatePath => "Scenes/Galleries/Start";
 
     /// <summary>Turns its object at a constant rate.</summary>
+    [TemplateComponent]
     public sealed class Spin : Behaviour
     {
         public Vector3 DegreesPerSecond { get; set; }
@@ -46,6 +23,7 @@ public sealed class StartScene : IGalleryScene
     }
 
     /// <summary>The title text on top of the picture.</summary>
+    [TemplateComponent]
     public sealed class Greeting : Behaviour, IOverlayDrawer
     {
         public const string Title = "你好，Kiva！";
@@ -72,15 +50,5 @@ public sealed class StartScene : IGalleryScene
             var subWidth = body.MeasureWidth(Subtitle, 24);
             list.Add(new OverlayText(body, Subtitle, new Vector2((w - subWidth) / 2, h - 128), 24, new Color(0.45f, 0.38f, 0.55f)));
         }
-    }
-}
-
-internal static class MeshRendererSetup
-{
-    public static MeshRenderer Set(this MeshRenderer r, Mesh mesh, Color color)
-    {
-        r.Mesh = mesh;
-        r.Material = new Material(mesh.Name) { Color = color };
-        return r;
     }
 }

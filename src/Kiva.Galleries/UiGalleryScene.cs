@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Kiva.Galleries;
 
@@ -8,7 +9,8 @@ namespace Kiva.Galleries;
 /// Every UI widget of the engine, live, on a canvas bound to the camera at the 750x1334 reference: texts in
 /// Chinese with emoji and colour tags, buttons, toggles in a group, a slider, an input field, a scroll list,
 /// a snapping year wheel, tag chips in a row, images (sliced, filled, kept in proportion), a raw image of a
-/// render texture, a grid, and a name label on a world-space canvas over a turning 3D shape.
+/// render texture, a grid, and a name label on a world-space canvas over a turning 3D shape. The set is the
+/// scene template "Scenes/Galleries/UiGallery"; the rows of widgets are built here.
 /// </summary>
 public sealed class UiGalleryScene : IGalleryScene
 {
@@ -19,25 +21,13 @@ public sealed class UiGalleryScene : IGalleryScene
 
     public string Name => SceneName;
 
+    public string TemplatePath => "Scenes/Galleries/UiGallery";
+
     public void Build(Scene scene)
     {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.95f, 0.93f, 0.98f);
-        camera.FieldOfView = 40;
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        new GameObject("Sun").AddComponent<Light>().Transform.Rotation = MathX.Euler(40, 30, 0);
-
-        var canvasRt = UiElement.Create("Canvas");
-        var canvas = canvasRt.GameObject.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
-        canvas.WorldCamera = camera;
-        canvasRt.GameObject.AddComponent<CanvasScaler>();
-
-        var column = UiElement.CreateStretched("Column", canvasRt, 24, 24, 24, 24);
-        var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 14;
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
+        var camera = Camera.Main!;
+        var column = (RectTransform)GameObject.Find("Canvas/Column")!.Transform;
+        GameObject.Find("Avatar")!.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.87f, 0.07f, 10));
 
         Title(Row(column, "TitleRow", 96));
         Buttons(Row(column, "Buttons", 88));
@@ -46,8 +36,8 @@ public sealed class UiGalleryScene : IGalleryScene
         Input(Row(column, "InputRow", 84));
         Lists(Row(column, "Lists", 300));
         Chips(Row(column, "Chips", 64));
-        Images(Row(column, "Images", 150), camera);
-        Bottom(Row(column, "Bottom", 160), camera);
+        Images(Row(column, "Images", 150));
+        Bottom(Row(column, "Bottom", 160));
     }
 
     private static RectTransform Row(Transform parent, string name, float height)
@@ -172,7 +162,7 @@ public sealed class UiGalleryScene : IGalleryScene
         }
     }
 
-    private static void Images(RectTransform row, Camera camera)
+    private static void Images(RectTransform row)
     {
         var sliced = UiControls.Panel(row, "SlicedImage", new Vector2(150, 130), Pink);
         Place(sliced.RectTransform, 0, 0.5f, 75);
@@ -201,17 +191,12 @@ public sealed class UiGalleryScene : IGalleryScene
         shotCam.TargetTexture = target;
         shotCam.BackgroundColor = new Color(0.2f, 0.22f, 0.3f);
         shotCam.Transform.Position = new Vector3(30, 0, -4);
-        var shape = new GameObject("Preview Shape");
-        shape.Transform.Position = new Vector3(30, 0, 0);
-        shape.AddComponent<MeshRenderer>().Set(Primitives.Torus(0.9f, 0.35f), new Color(1f, 0.7f, 0.3f));
-        shape.AddComponent<StartScene.Spin>().DegreesPerSecond = new Vector3(50, 80, 0);
         var raw = UiElement.Create("RawImage", row, Vector2.Zero, new Vector2(130, 130));
         raw.GameObject.AddComponent<RawImage>().Texture = target;
         Place(raw, 1, 0.5f, -65);
-        _ = camera;
     }
 
-    private static void Bottom(RectTransform row, Camera camera)
+    private static void Bottom(RectTransform row)
     {
         var grid = UiElement.Create("Grid", row, Vector2.Zero, new Vector2(300, 150));
         Place(grid, 0, 0.5f, 150);
@@ -230,22 +215,6 @@ public sealed class UiGalleryScene : IGalleryScene
             "富文本：<color=#e0457b>红色</color>、<color=#3b6cf0>蓝色</color>和<b>粗体</b>，长句会自动换行并居中对齐。", 26, UiControls.Ink);
         rich.RectTransform.OffsetMin = new Vector2(320, 0);
         rich.RectTransform.OffsetMax = new Vector2(-190, 0);
-
-        // A shape in the 3D scene, and its name label on a world-space canvas that follows it.
-        var avatar = new GameObject("Avatar");
-        avatar.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.87f, 0.07f, 10));
-        avatar.AddComponent<MeshRenderer>().Set(Primitives.Sphere(0.45f), new Color(0.45f, 0.75f, 1f));
-        avatar.AddComponent<Bob>();
-        var labelRt = UiElement.Create("NameLabel", avatar.Transform);
-        labelRt.SizeDelta = new Vector2(150, 52);
-        labelRt.LocalScale = new Vector3(0.006f);
-        labelRt.LocalPosition = new Vector3(0, 0.75f, 0);
-        var worldCanvas = labelRt.GameObject.AddComponent<Canvas>();
-        worldCanvas.RenderMode = RenderMode.WorldSpace;
-        worldCanvas.WorldCamera = camera;
-        var bubble = UiControls.Panel(labelRt, "Bubble", Vector2.Zero, new Color(0.2f, 0.2f, 0.3f, 0.8f));
-        bubble.RectTransform.Stretch();
-        UiControls.Label(bubble.Transform, "Name", "小明<emoji=star>", 28, Color.White, emoji: true);
     }
 
     /// <summary>Anchors an element at the left (0) or right (1) of its row, vertically at <paramref name="y"/>, its centre <paramref name="x"/> from that edge.</summary>
@@ -284,6 +253,7 @@ public sealed class UiGalleryScene : IGalleryScene
     }
 
     /// <summary>Moves its object gently up and down.</summary>
+    [TemplateComponent]
     private sealed class Bob : Behaviour
     {
         private Vector3 start;

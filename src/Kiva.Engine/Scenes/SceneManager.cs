@@ -146,12 +146,27 @@ public sealed class SceneManager
         Unloaded?.Invoke(old);
         var scene = new Scene(name) { IsLoaded = true };
         Active = scene;
+        var recipe = builders[name];
+        // The template's objects wake together first, so the build step finds them awake; its own objects
+        // then wake together once it is done.
+        if (recipe.TemplatePath is { } path) Build(name, () => (staging ?? new SceneStaging(name, path)).Adopt(scene, engine.Lifecycle));
+        if (recipe.Build is { } build) Build(name, () => build(scene));
+        try
+        {
+            Loaded?.Invoke(scene, LoadSceneMode.Single);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private void Build(string name, Action step)
+    {
         engine.Lifecycle.BeginDefer();
         try
         {
-            var recipe = builders[name];
-            if (recipe.TemplatePath is { } path) (staging ?? new SceneStaging(name, path)).Adopt(scene, engine.Lifecycle);
-            recipe.Build?.Invoke(scene);
+            step();
         }
         catch (Exception e)
         {
@@ -161,14 +176,6 @@ public sealed class SceneManager
         finally
         {
             engine.Lifecycle.EndDefer();
-        }
-        try
-        {
-            Loaded?.Invoke(scene, LoadSceneMode.Single);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
         }
     }
 }

@@ -1,9 +1,11 @@
 using KeshULib;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace Kiva.Galleries.OverlayGallery;
 
 /// <summary>Shows the overlays one after another on a loop, each the way a page would ask for it.</summary>
+[TemplateComponent]
 internal sealed class OverlayShow : Behaviour
 {
     public const float Loop = 16f;

@@ -9,9 +9,10 @@ public class ModelGalleryTests
     [Fact]
     public void TheGalleryShowsTheFigurePosedDifferentlyOverTimeWithItsWandAndThePreview() => WindowThread.Run(() =>
     {
-        using var w = new WindowEngine(540, 960);
+        // The galleries' scene templates, as the build copies them beside the tests.
+        using var w = new WindowEngine(540, 960, Path.Combine(AppContext.BaseDirectory, "Resources"));
         var engine = w.Engine;
-        engine.Scenes.Register(ModelGalleryScene.SceneName, new ModelGalleryScene().Build);
+        GalleryScenes.RegisterAll(engine);
         engine.Scenes.Load(ModelGalleryScene.SceneName);
         engine.Step();
         var dir = Directory.CreateTempSubdirectory("kiva-gallery-").FullName;

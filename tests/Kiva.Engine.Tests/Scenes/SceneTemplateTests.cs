@@ -67,8 +67,9 @@ public sealed class SceneTemplateTests : IDisposable
     public void ATemplateSceneHasItsCameraLightColliderSpawnsCanvasAndModelByAddress()
     {
         Write("Scenes/Stage", Stage);
-        GameObject? controllerSaw = null;
-        t.Engine.Scenes.RegisterTemplate("Stage", "Scenes/Stage", _ => controllerSaw = GameObject.Find("Ground"));
+        Camera? controllerSaw = null;
+        // The page's own step runs with the template's objects made and awake.
+        t.Engine.Scenes.RegisterTemplate("Stage", "Scenes/Stage", _ => controllerSaw = Camera.Main);
         t.Engine.Scenes.Load("Stage");
         t.Step();
         // The model's download starts with its object's first frame and ends on a later one.
@@ -81,8 +82,8 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Equal(40, camera.FieldOfView);
         Assert.Equal(new Vector3(0, 1.5f, -6), camera.Transform.Position);
         Assert.Equal(0.8f, GameObject.Find("Sun")!.GetComponent<Light>()!.Intensity);
+        Assert.Same(camera, controllerSaw);
         var ground = GameObject.Find("Ground")!;
-        Assert.Same(ground, controllerSaw);
         Assert.Equal((8, "Stage"), (ground.Layer, ground.Tag));
         Assert.Equal(new Vector3(6, 0.1f, 6), ground.GetComponent<BoxCollider>()!.Size);
         Assert.True(ground.GetComponent<BoxCollider>()!.IsActiveAndEnabled);

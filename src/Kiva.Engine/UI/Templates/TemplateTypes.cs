@@ -22,7 +22,7 @@ public static class TemplateTypes
             typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem), typeof(SkeletonGraphic),
             // The 3D set of scene templates.
             typeof(Camera), typeof(Light), typeof(MeshRenderer), typeof(SphereCollider), typeof(BoxCollider), typeof(CapsuleCollider),
-            typeof(Rigidbody), typeof(AudioSource), typeof(SpawnPoint), typeof(ModelByAddress),
+            typeof(Rigidbody), typeof(AudioSource), typeof(SpawnPoint), typeof(ModelByAddress), typeof(RenderSettings),
             typeof(Rigidbody2D), typeof(BoxCollider2D), typeof(CircleCollider2D),
         ];
         foreach (var t in engine) Add(t);

@@ -1,5 +1,6 @@
 using Infrastructure;
 using Kiva.Engine;
+using Kiva.Engine.UI.Templates;
 
 namespace Common.Localization;
 
@@ -8,6 +9,7 @@ namespace Common.Localization;
 /// resources), picks the start language from the "language_index" setting or the device language, and can
 /// force a reload after new resources arrived.
 /// </summary>
+[TemplateComponent]
 public class LocalizationController : SingletonMono<LocalizationController>
 {
     public const string LANGUAGE_INDEX = "language_index";
