@@ -17,6 +17,11 @@ public static class Physics
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => W.IsIgnored(a, b);
 
+    /// <summary>Whether colliders on layer <paramref name="a"/> meet those on layer <paramref name="b"/>; the UI layer meets none.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.IgnoreLayerCollision(a, b, ignore);
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => W.GetIgnoreLayerCollision(a, b);
+
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ~0) =>
         W.Raycast(ray, out hit, maxDistance, layerMask);
 

@@ -6,8 +6,11 @@ namespace Kiva.Engine;
 /// The rigid-body world of one engine. Each fixed step is cut into sub-steps of at most 1/<see cref="SubStepRate"/>
 /// s, so fast small bodies do not pass through thin colliders. Bodies fly with exact constant-gravity motion
 /// (p += v·h + ½·g·h², v += g·h), meet colliders, bounce by restitution and slide with friction; each pair that
-/// begins touching is told once. Everything runs in the order colliders and bodies were enabled, so a given start
-/// always plays out the same.
+/// begins touching is told once. Two colliders meet only when their objects' layers collide
+/// (<see cref="IgnoreLayerCollision"/>; the UI layer meets nothing, so a view's collider is never world
+/// geometry) and the pair is not ignored. Pairs are found by sweeping the colliders' extents along x, so
+/// colliders far apart cost nothing; the step keeps its buffers from one sub-step to the next. Everything runs
+/// in the order colliders and bodies were enabled, so a given start always plays out the same.
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
@@ -20,6 +23,20 @@ public sealed class PhysicsWorld : EngineSystem
     private HashSet<(int, int)> touching = new();
     private HashSet<(int, int)> touchingNext = new();
     private readonly List<(Collider A, Collider B, Contact Contact, Vector3 RelativeVelocity, float Time)> begun = new();
+    private readonly int[] layerMasks = new int[32];
+
+    // Reused by every sub-step: the colliders taking part, their shapes and bodies, their order along x, the pairs found.
+    private readonly List<Collider> live = new();
+    private readonly List<WorldShape> shapes = new();
+    private readonly List<Rigidbody?> owners = new();
+    private readonly List<(float MinX, int Index)> sweep = new();
+    private readonly List<(int I, int J)> candidates = new();
+
+    public PhysicsWorld()
+    {
+        Array.Fill(layerMasks, ~0);
+        IgnoreLayerCollisions(Layers.UI, ~0);
+    }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
@@ -29,6 +46,9 @@ public sealed class PhysicsWorld : EngineSystem
     public float Time { get; private set; }
 
     public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>How many pairs the last sub-step tested shape against shape: the broad phase's yield.</summary>
+    public int LastPairTests => candidates.Count;
 
     protected internal override void Attach()
     {
@@ -65,6 +85,49 @@ public sealed class PhysicsWorld : EngineSystem
 
     public bool IsIgnored(Collider a, Collider b) => ignored.Contains(Key(a, b));
 
+    /// <summary>Whether colliders on layer <paramref name="a"/> meet those on layer <paramref name="b"/> (both ways).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1 << b);
+            layerMasks[b] &= ~(1 << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1 << b;
+            layerMasks[b] |= 1 << a;
+        }
+    }
+
+    /// <summary>Sets how <paramref name="layer"/> meets every layer of <paramref name="mask"/>.</summary>
+    public void IgnoreLayerCollisions(int layer, int mask, bool ignore = true)
+    {
+        for (var other = 0; other < 32; other++)
+            if ((mask & (1 << other)) != 0) IgnoreLayerCollision(layer, other, ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1 << b)) == 0;
+    }
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> meet.</summary>
+    public int LayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return layerMasks[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+
     private static (int, int) Key(Collider a, Collider b) =>
         a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
 
@@ -81,7 +144,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void SubStep(float h)
     {
         Time += h;
-        foreach (var b in bodies.ToArray())
+        foreach (var b in bodies)
         {
             if (!b.IsDynamic) continue;
             var g = b.UseGravity ? Gravity : Vector3.Zero;
@@ -93,18 +156,11 @@ public sealed class PhysicsWorld : EngineSystem
             if (angle > 1e-9f) t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle) * t.Rotation);
         }
         touchingNext.Clear();
-        var live = colliders.Where(c => c.IsActiveAndEnabled).ToArray();
-        var shapes = live.Select(c => c.Shape()).ToArray();
-        var owners = live.Select(c => c.AttachedRigidbody).ToArray();
-        for (var i = 0; i < live.Length; i++)
-        for (var j = i + 1; j < live.Length; j++)
+        FindCandidates();
+        foreach (var (i, j) in candidates)
         {
             var ba = owners[i];
             var bb = owners[j];
-            if (ba is not null && ba == bb) continue;
-            if (ba?.IsDynamic != true && bb?.IsDynamic != true) continue;
-            if (ignored.Contains(Key(live[i], live[j]))) continue;
-            if (!Overlaps(shapes[i].Bounds, shapes[j].Bounds, ContactSlop)) continue;
             var contact = ContactTests.Between(shapes[i], shapes[j]);
             if (contact.Separation > ContactSlop) continue;
             var key = Key(live[i], live[j]);
@@ -114,6 +170,50 @@ public sealed class PhysicsWorld : EngineSystem
             if (contact.Separation < 0) Resolve(live[i], ba, live[j], bb, contact);
         }
         (touching, touchingNext) = (touchingNext, touching);
+    }
+
+    /// <summary>
+    /// The pairs whose extents overlap and that may meet (their layers collide, one of them moves with a dynamic
+    /// body, they are not on one body and not ignored), in enable order: a sweep along x finds them.
+    /// </summary>
+    private void FindCandidates()
+    {
+        live.Clear();
+        shapes.Clear();
+        owners.Clear();
+        sweep.Clear();
+        candidates.Clear();
+        foreach (var c in colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var shape = c.Shape();
+            sweep.Add((shape.Bounds.Min.X, live.Count));
+            live.Add(c);
+            shapes.Add(shape);
+            owners.Add(c.AttachedRigidbody);
+        }
+        sweep.Sort(static (a, b) => a.MinX != b.MinX ? a.MinX.CompareTo(b.MinX) : a.Index.CompareTo(b.Index));
+        for (var s = 0; s < sweep.Count; s++)
+        {
+            var i = sweep[s].Index;
+            var bi = shapes[i].Bounds;
+            for (var n = s + 1; n < sweep.Count && sweep[n].MinX <= bi.Max.X + ContactSlop; n++)
+            {
+                var j = sweep[n].Index;
+                if (MayMeet(i, j) && Overlaps(bi, shapes[j].Bounds, ContactSlop)) candidates.Add(i < j ? (i, j) : (j, i));
+            }
+        }
+        candidates.Sort();
+    }
+
+    private bool MayMeet(int i, int j)
+    {
+        var ba = owners[i];
+        var bb = owners[j];
+        if (ba is not null && ba == bb) return false;
+        if (ba?.IsDynamic != true && bb?.IsDynamic != true) return false;
+        if ((layerMasks[live[i].GameObject.Layer] & (1 << live[j].GameObject.Layer)) == 0) return false;
+        return !ignored.Contains(Key(live[i], live[j]));
     }
 
     private static bool Overlaps(Bounds a, Bounds b, float margin) =>

@@ -47,6 +47,59 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void LayersThatDoNotCollideKeepTwoCollidersApartWhileTwoOthersMeet()
+    {
+        const int projectiles = 10, zones = 11;
+        Kiva.Engine.Physics.IgnoreLayerCollision(projectiles, zones);
+        var passing = Ball(new Vector3(0, 1, 0));
+        passing.Layer = projectiles;
+        var zone = Block(Vector3.Zero, new Vector3(2, 0.2f, 2));
+        zone.Layer = zones;
+        var landing = Ball(new Vector3(5, 1, 0));
+        landing.Layer = projectiles;
+        var stage = Block(new Vector3(5, 0, 0), new Vector3(2, 0.2f, 2));
+        t.Step(30);
+
+        Assert.Empty(passing.GetComponent<ContactLog>()!.Contacts);
+        Assert.Empty(zone.GetComponent<ContactLog>()!.Contacts);
+        Assert.True(passing.Transform.Position.Y < -1);
+        Assert.Single(landing.GetComponent<ContactLog>()!.Contacts);
+        Assert.Single(stage.GetComponent<ContactLog>()!.Contacts);
+        Assert.True(Kiva.Engine.Physics.GetIgnoreLayerCollision(zones, projectiles));
+        Assert.False(Kiva.Engine.Physics.GetIgnoreLayerCollision(projectiles, Layers.Default));
+    }
+
+    [Fact]
+    public void AViewsColliderOnTheUiLayerIsNeverWorldGeometry()
+    {
+        var ball = Ball(new Vector3(0, 1, 0));
+        var view = Block(Vector3.Zero, new Vector3(750, 1334, 0.1f));
+        view.Layer = Layers.UI;
+        t.Step(30);
+
+        Assert.Empty(ball.GetComponent<ContactLog>()!.Contacts);
+        Assert.True(ball.Transform.Position.Y < -1);
+        // It still answers a ray.
+        Assert.True(Kiva.Engine.Physics.Raycast(new Ray(new Vector3(0, 0, -5), MathX.Forward), out var hit));
+        Assert.Same(view, hit.Collider.GameObject);
+    }
+
+    [Fact]
+    public void ManyCollidersFarApartCostNoPairTestsAndOnlyNeighboursMeet()
+    {
+        var balls = new List<GameObject>();
+        for (var i = 0; i < 200; i++)
+        {
+            balls.Add(Ball(new Vector3(i * 3, 0.5f, 0)));
+            Block(new Vector3(i * 3, 0, 0), new Vector3(1, 0.2f, 1));
+        }
+        t.Step(15);
+
+        Assert.All(balls, b => Assert.Equal("Floor", Assert.Single(b.GetComponent<ContactLog>()!.Contacts).Collider.Tag));
+        Assert.Equal(200, t.Engine.GetSystem<PhysicsWorld>().LastPairTests);
+    }
+
+    [Fact]
     public void AnIgnoredPairNeverReportsAContactAndPassesThrough()
     {
         var ball = Ball(new Vector3(0, 1, 0));

@@ -27,7 +27,7 @@ public sealed class SceneTemplateTests : IDisposable
                 { "name": "A", "transform": { "position": [-1, 0, 0] }, "components": [ { "component": "SpawnPoint", "group": "avatar", "index": 0 } ] }
               ] },
             { "name": "Hat", "transform": { "position": [0, 2, 0] }, "layer": 9, "components": [ { "component": "ModelByAddress", "address": "Models/Hat" } ] },
-            { "name": "Label", "rect": { "size": [300, 80], "z": 2, "scale": 0.01 },
+            { "name": "Label", "layer": "UI", "rect": { "size": [300, 80], "z": 2, "scale": 0.01 },
               "components": [ { "component": "Canvas", "renderMode": "WorldSpace", "worldCamera": "@Main Camera" } ],
               "children": [ { "name": "Text", "rect": { "anchor": "stretch" }, "components": [ { "component": "Text", "value": "你好" } ] } ] }
           ]
@@ -92,6 +92,7 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Equal(Color.TryParseHtml("#c8b8e8", out var lilac) ? lilac : default, renderer.Material!.Color);
         Assert.Equal(["A", "B"], SpawnPoint.Of("avatar").Select(p => p.GameObject.Name));
         var canvas = GameObject.Find("Label")!.GetComponent<Canvas>()!;
+        Assert.Equal(Layers.UI, canvas.GameObject.Layer);
         Assert.Same(camera, canvas.WorldCamera);
         Assert.IsType<RectTransform>(GameObject.Find("Label/Text")!.Transform);
         var model = GameObject.Find("Hat")!.GetComponent<ModelByAddress>()!.Instance!;

@@ -100,7 +100,8 @@ internal sealed class TemplateBuild(string file, Func<string, Type, object?>? as
                     break;
                 case "layer":
                     if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var layer) && layer is >= 0 and < 32) go.Layer = layer;
-                    else Fail($"{where}: layer must be a whole number from 0 to 31");
+                    else if (p.Value.ValueKind == JsonValueKind.String && Layers.ToLayer(p.Value.GetString()!) is >= 0 and var named) go.Layer = named;
+                    else Fail($"{where}: layer must be a whole number from 0 to 31 or a layer's name");
                     break;
                 case "tag":
                     if (p.Value.ValueKind == JsonValueKind.String) go.Tag = p.Value.GetString()!;
