@@ -138,7 +138,9 @@ public sealed class SettingsStore
             foreach (var (k, v) in Section(root, Floats)) values[k] = v!.GetValue<float>();
             foreach (var (k, v) in Section(root, Strings)) values[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or NullReferenceException)
+        // A member twice makes the tree throw an argument error.
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException
+                                      or NullReferenceException or ArgumentException)
         {
             values.Clear();
             var aside = FilePath + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);

@@ -54,7 +54,9 @@ public sealed class AppServerRelay : IDisposable
             request.Content = new StringContent(body?.GetRawText() ?? "{}", Encoding.UTF8, "application/json");
             using var response = http.Send(request);
             using var reader = new StreamReader(response.Content.ReadAsStream());
-            if (JsonNode.Parse(reader.ReadToEnd()) is JsonObject reply && reply.ContainsKey("code")) return reply;
+            var text = reader.ReadToEnd();
+            if (JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is JsonObject reply
+                && reply.ContainsKey("code")) return reply;
             Log.Warning("Host relay: the app server answered " + (int)response.StatusCode + " without a result");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException)

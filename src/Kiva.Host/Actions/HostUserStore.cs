@@ -15,13 +15,13 @@ public sealed class HostUserStore(HostData data, string uid)
 
     public int GenderFilter
     {
-        get => (int?)Read()["genderFilter"] ?? UnspecifiedGender;
+        get => Read()["genderFilter"] is JsonValue v && v.TryGetValue<int>(out var gender) ? gender : UnspecifiedGender;
         set => Update(o => o["genderFilter"] = value);
     }
 
     public JsonNode? Registration => Read()["registration"]?.DeepClone();
 
-    public bool? AvatarSaved => (bool?)Read()["avatarSaved"];
+    public bool? AvatarSaved => Read()["avatarSaved"] is JsonValue v && v.TryGetValue<bool>(out var saved) ? saved : null;
 
     public void SaveRegistration(JsonElement info) => Update(o => o["registration"] = JsonNode.Parse(info.GetRawText()));
 
@@ -34,11 +34,15 @@ public sealed class HostUserStore(HostData data, string uid)
             if (!File.Exists(path)) return new JsonObject();
             try
             {
-                return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject();
+                return JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false })
+                    as JsonObject ?? throw new JsonException("the file holds no object");
             }
-            catch (JsonException)
+            catch (JsonException e)
             {
-                Log.Warning("Host: the user file " + path + " is damaged; starting afresh");
+                // Kept aside, so that the next save does not write over what it held.
+                var aside = $"{path}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+                File.Move(path, aside, overwrite: true);
+                Log.Warning($"Host: the user file {path} is damaged ({e.Message}); kept aside as {aside}, starting afresh");
                 return new JsonObject();
             }
         }

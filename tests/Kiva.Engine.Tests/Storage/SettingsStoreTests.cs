@@ -52,14 +52,19 @@ public class SettingsStoreTests
         }
     }
 
-    [Fact]
-    public void DamagedFileIsKeptAsideReportedAndTheStoreStartsEmpty()
+    [Theory]
+    [InlineData("{ \"a\": 1, broken")]
+    [InlineData("{ \"ints\": { \"a\": 1, \"a\": 2 } }")]
+    [InlineData("{ \"ints\": { \"a\": 1 }, \"ints\": {} }")]
+    [InlineData("{ \"ints\": { \"a\": \"one\" } }")]
+    [InlineData("[1, 2]")]
+    public void DamagedFileIsKeptAsideReportedAndTheStoreStartsEmpty(string damaged)
     {
         var dir = Directory.CreateTempSubdirectory("kiva-settings-").FullName;
         try
         {
             var path = Path.Combine(dir, "settings.json");
-            File.WriteAllText(path, "{ \"a\": 1, broken");
+            File.WriteAllText(path, damaged);
             var errors = new List<string>();
             void Capture(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Message); }
             Log.MessageReceived += Capture;
@@ -75,7 +80,7 @@ public class SettingsStoreTests
             Assert.False(store.HasKey("a"));
             var aside = Directory.GetFiles(dir, "settings.json.damaged-*");
             Assert.Single(aside);
-            Assert.Equal("{ \"a\": 1, broken", File.ReadAllText(aside[0]));
+            Assert.Equal(damaged, File.ReadAllText(aside[0]));
             Assert.Contains(errors, m => m.Contains("damaged"));
             store.SetInt("b", 2);
             Assert.True(store.Save());

@@ -26,7 +26,7 @@ internal static class ConfigRows
             if (rows.Any(r => r is null)) throw new ConfigFormatException($"{table}: a row is no object");
             return rows!;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new ConfigFormatException($"{table}: {e.Message}", e);
         }
