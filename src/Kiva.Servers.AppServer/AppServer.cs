@@ -131,12 +131,10 @@ public sealed class AppServer : IAsyncDisposable
     /// bad-request code, and <paramref name="tooLarge"/> as its status where no module reads the reply.</summary>
     private async Task Respond(HttpContext http, long limit, int? tooLarge, Func<RequestBody, ApiReply> handle)
     {
-        RequestBody? body = null;
         ApiReply reply;
         try
         {
-            body = await BodyReader.ReadAsync(http.Request, limit, http.RequestAborted);
-            reply = handle(body);
+            reply = handle(await BodyReader.ReadAsync(http.Request, limit, http.RequestAborted));
         }
         catch (ApiError e)
         {
@@ -154,14 +152,7 @@ public sealed class AppServer : IAsyncDisposable
             _app.Logger.LogError(e, "call to {Path} failed", http.Request.Path);
             reply = new ApiReply(ApiCodes.Unavailable, ApiCodes.UnavailableMsg, null);
         }
-        try
-        {
-            await Write(http, reply);
-        }
-        finally
-        {
-            body?.Dispose();
-        }
+        await Write(http, reply);
     }
 
     private static Task Write(HttpContext http, ApiReply reply)

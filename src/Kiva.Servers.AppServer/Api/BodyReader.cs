@@ -9,14 +9,17 @@ namespace Kiva.Servers.AppServer.Api;
 public sealed class BodyTooLargeException(long limit) : Exception($"the body is over {limit} bytes");
 
 /// <summary>
-/// Reads a call's body once, straight from the connection into pooled blocks, and parses it from there: a body
-/// that says it is longer than the limit is refused before a byte is read, any other one as soon as it passes
-/// the limit. The blocks go back to the pool when the body is disposed.
+/// Reads a call's body straight from the connection into pooled blocks and parses it from there into one copy of
+/// its own: a body that says it is longer than the limit is refused before a byte is read, any other one as soon
+/// as it passes the limit; the blocks go back to the pool as soon as the body is parsed.
 /// </summary>
 public static class BodyReader
 {
     private const int BlockSize = 64 * 1024;
-    private static readonly JsonDocumentOptions Reading = new() { AllowDuplicateProperties = false };
+
+    // A pool of its own, holding at most a few megabytes: after a burst of large bodies the blocks beyond that go
+    // back to the collector instead of staying in the shared pool.
+    private static readonly ArrayPool<byte> Pool = ArrayPool<byte>.Create(BlockSize, maxArraysPerBucket: 64);
 
     /// <summary>The body as JSON: empty means {}; a JSON text holding JSON (as the model upload sends) is read
     /// once more; anything but an object is refused.</summary>
@@ -45,54 +48,67 @@ public static class BodyReader
 
     private static RequestBody Parse(Blocks blocks)
     {
-        if (blocks.Length == 0)
-        {
-            blocks.Dispose();
-            return RequestBody.Empty;
-        }
-        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(blocks.Sequence(), Reading);
+            if (blocks.Length == 0) return RequestBody.Empty;
+            var root = Read(blocks.Sequence());
+            if (root.ValueKind is JsonValueKind.Null) return RequestBody.Empty;
+            if (root.ValueKind != JsonValueKind.Object) throw ApiError.BadRequest("body");
+            RequireUniqueMembers(root);
+            return new RequestBody(root);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw ApiError.BadRequest("body");
         }
-        var owner = new Owner(doc, blocks);
-        try
+        finally
         {
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.String)
-            {
-                var inner = JsonDocument.Parse(root.GetString()!, Reading);
-                owner.Dispose();
-                owner = new Owner(inner, null);
-                root = inner.RootElement;
-            }
-            if (root.ValueKind is JsonValueKind.Null)
-            {
-                owner.Dispose();
-                return RequestBody.Empty;
-            }
-            if (root.ValueKind != JsonValueKind.Object) throw ApiError.BadRequest("body");
-            return new RequestBody(root, owner);
-        }
-        catch (Exception e)
-        {
-            owner.Dispose();
-            if (e is JsonException or InvalidOperationException or ArgumentException) throw ApiError.BadRequest("body");
-            throw;
+            // The document holds a copy of its own: the blocks go back at once.
+            blocks.Dispose();
         }
     }
 
-    /// <summary>The document and the blocks under it, given back together.</summary>
-    private sealed class Owner(JsonDocument doc, Blocks? blocks) : IDisposable
+    /// <summary>The body's value, copied once into memory of its own that the collector frees (the shared pool
+    /// would keep the buffers of a burst of large bodies). A JSON text holding JSON is unescaped and read again.</summary>
+    private static JsonElement Read(ReadOnlySequence<byte> body)
     {
-        public void Dispose()
+        var reader = new Utf8JsonReader(body);
+        if (!reader.Read()) throw new JsonException("no value");
+        if (reader.TokenType == JsonTokenType.String)
         {
-            doc.Dispose();
-            blocks?.Dispose();
+            var text = new byte[reader.HasValueSequence ? reader.ValueSequence.Length : reader.ValueSpan.Length];
+            var length = reader.CopyString(text);
+            if (reader.Read()) throw new JsonException("more than one value");
+            var inner = new Utf8JsonReader(text.AsSpan(0, length));
+            return Whole(ref inner);
+        }
+        reader = new Utf8JsonReader(body);
+        return Whole(ref reader);
+    }
+
+    private static JsonElement Whole(ref Utf8JsonReader reader)
+    {
+        var value = JsonElement.ParseValue(ref reader);
+        if (reader.Read()) throw new JsonException("more than one value");
+        return value;
+    }
+
+    /// <summary>A member named twice in one object refuses the body: which of the two counts would be a guess.</summary>
+    private static void RequireUniqueMembers(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var member in element.EnumerateObject())
+                {
+                    if (!names.Add(member.Name)) throw new JsonException($"the member {member.Name} is named twice");
+                    RequireUniqueMembers(member.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) RequireUniqueMembers(item);
+                break;
         }
     }
 
@@ -110,7 +126,7 @@ public static class BodyReader
                 var used = _arrays.Count == 0 ? BlockSize : (int)(Length - (long)(_arrays.Count - 1) * BlockSize);
                 if (used == BlockSize)
                 {
-                    _arrays.Add(ArrayPool<byte>.Shared.Rent(BlockSize));
+                    _arrays.Add(Pool.Rent(BlockSize));
                     used = 0;
                 }
                 // One byte past the limit is enough to know that the body is too large.
@@ -138,7 +154,7 @@ public static class BodyReader
 
         public void Dispose()
         {
-            foreach (var array in _arrays) ArrayPool<byte>.Shared.Return(array);
+            foreach (var array in _arrays) Pool.Return(array);
             _arrays.Clear();
         }
     }

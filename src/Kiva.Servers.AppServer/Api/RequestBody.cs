@@ -3,9 +3,8 @@ using System.Text.Json;
 
 namespace Kiva.Servers.AppServer.Api;
 
-/// <summary>Checked reads of a call's JSON body; a member of the wrong kind or size refuses the call. The body
-/// holds the memory it was read into until it is disposed, after the reply is written.</summary>
-public sealed class RequestBody(JsonElement root, IDisposable? owner = null) : IDisposable
+/// <summary>Checked reads of a call's JSON body; a member of the wrong kind or size refuses the call.</summary>
+public sealed class RequestBody(JsonElement root)
 {
     public const int MaxTextLength = 2000;
     public const int MaxListLength = 100;
@@ -13,8 +12,6 @@ public sealed class RequestBody(JsonElement root, IDisposable? owner = null) : I
     public JsonElement Root { get; } = root;
 
     public static RequestBody Empty { get; } = new(JsonDocument.Parse("{}").RootElement.Clone());
-
-    public void Dispose() => owner?.Dispose();
 
     private JsonElement? Member(string name) =>
         Root.ValueKind == JsonValueKind.Object && Root.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null
