@@ -47,6 +47,9 @@ public sealed record HostOptions
     /// <summary>A file that receives every log line with its frame number (<c>--log</c>).</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>Run the module's own asset update at start-up against an in-process update server (<c>--hot-update</c>).</summary>
+    public bool HotUpdate { get; init; }
+
     public const string DefaultUser = "100001";
     public const string DefaultEnv = "2";
 
@@ -72,6 +75,8 @@ public sealed record HostOptions
                              a failing script exits with code 4
           --shot-at N:FILE   write a PNG of frame N (repeatable)
           --log FILE         copy every log line, with its frame number, to FILE
+          --hot-update       check for and download the module's asset update at start-up, from an update
+                             server started in-process (the download view shows the progress)
           --help             show this text
         """;
 
@@ -92,6 +97,9 @@ public sealed record HostOptions
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--hot-update":
+                    o = o with { HotUpdate = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

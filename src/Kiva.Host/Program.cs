@@ -49,7 +49,8 @@ else
     backend = new RaylibBackend();
 }
 
-using var engine = new GameEngine(new EngineOptions { PersistentDataPath = options.DataDir }, backend);
+using var hotUpdate = options.HotUpdate && options.Scene is null ? HotUpdateLink.Open() : null;
+using var engine = new GameEngine(new EngineOptions { PersistentDataPath = options.DataDir, StreamingAssetsPath = hotUpdate?.StreamingAssets }, backend);
 FrameLogFile? frameLog;
 try
 {
@@ -96,6 +97,7 @@ if (servers is not null)
     }
 }
 using var host = options.Scene is null ? new DesktopHost(engine, options, null, () => servers!.AppServer, content) : null;
+hotUpdate?.PlaceChecker(engine, host?.Screen);
 engine.Scenes.Load(start);
 if (options.SelfTest is "api" && host is not null)
     return new Kiva.Host.SelfTest.ApiSelfTest(Console.Out).Run(engine, host);

@@ -5,7 +5,7 @@ namespace Kiva.Engine;
 
 /// <summary>
 /// One transfer run in the background and polled once per frame: an HTTP(S) GET or form POST, or a read of a
-/// local "file:///" address. It reports whether it is done, its download progress from 0 to 1, an error text
+/// local file (a "file:///" address or a rooted path). It reports whether it is done, its download progress from 0 to 1, an error text
 /// (empty when it went well; an HTTP status other than 2xx is an error too), the bytes and their UTF-8 text.
 /// Disposing it aborts it. <see cref="InFlight"/> counts the transfers of the whole process still under way,
 /// so tests can wait for the network before they step the next frame.
@@ -80,7 +80,7 @@ public sealed class WebRequest : IDisposable
         {
             // Never done before the caller's first poll, even for a small local file.
             await Task.Yield();
-            body = Url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase) ? await ReadFile() : await Fetch(form);
+            body = IsLocal ? await ReadFile() : await Fetch(form);
         }
         catch (OperationCanceledException)
         {
@@ -98,9 +98,12 @@ public sealed class WebRequest : IDisposable
         }
     }
 
+    /// <summary>A "file:///" address or a rooted local path.</summary>
+    private bool IsLocal => Url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase) || (!Url.Contains("://", StringComparison.Ordinal) && Path.IsPathRooted(Url));
+
     private async Task<byte[]> ReadFile()
     {
-        var path = Uri.UnescapeDataString(Url[FilePrefix.Length..]);
+        var path = Url.StartsWith(FilePrefix, StringComparison.OrdinalIgnoreCase) ? Uri.UnescapeDataString(Url[FilePrefix.Length..]) : Url;
         if (!Path.IsPathRooted(path)) path = "/" + path;
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, ChunkBytes, useAsync: true);
         status = 200;

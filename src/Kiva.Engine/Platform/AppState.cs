@@ -14,12 +14,16 @@ public sealed class AppState
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? DataPaths.DefaultPersistentDataPath());
         Directory.CreateDirectory(PersistentDataPath);
         StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? DataPaths.DefaultStreamingAssetsPath());
-        Version = options.Version ?? typeof(AppState).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+        Version = options.Version ?? DefaultVersion;
         SystemLanguage = options.Language ?? DetectLanguage(CultureInfo.CurrentUICulture);
         Platform = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsDesktop
             : OperatingSystem.IsMacOS() ? RuntimePlatform.MacDesktop
             : RuntimePlatform.LinuxDesktop;
     }
+
+    /// <summary>The program's version when the options give none: the engine's own.</summary>
+    public static string DefaultVersion =>
+        typeof(AppState).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
 
     public string PersistentDataPath { get; }
 

@@ -65,6 +65,14 @@ public sealed class HostScreen : IHostScreenEvents
         Pushes.SwitchView(viewId);
     }
 
+    /// <summary>Shows the module's own pages without pushing a view (the module put one up by itself).</summary>
+    public void ShowModule()
+    {
+        Mode = HostMode.Module;
+        Loading = false;
+        View.Refresh();
+    }
+
     public void ShowHome()
     {
         Mode = HostMode.Home;

@@ -12,13 +12,13 @@ public sealed class ModuleTestEngine : IDisposable
     private readonly bool ownsResources;
     private ModuleTestEngine? cleanUpAfter;
 
-    public ModuleTestEngine(string? dataDir = null, string? resourcesDir = null)
+    public ModuleTestEngine(string? dataDir = null, string? resourcesDir = null, string? streamingAssetsDir = null)
     {
         ownsData = dataDir is null;
         ownsResources = resourcesDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kiva-module-data-").FullName;
         ResourcesDir = resourcesDir ?? Directory.CreateTempSubdirectory("kiva-module-res-").FullName;
-        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir, Clock = Clock }, new HeadlessBackend());
+        Engine = new GameEngine(new EngineOptions { PersistentDataPath = DataDir, ResourcesPath = ResourcesDir, StreamingAssetsPath = streamingAssetsDir, Clock = Clock }, new HeadlessBackend());
     }
 
     public GameEngine Engine { get; }
@@ -46,7 +46,7 @@ public sealed class ModuleTestEngine : IDisposable
     public ModuleTestEngine Restart()
     {
         Engine.Dispose();
-        return new ModuleTestEngine(DataDir, ResourcesDir) { cleanUpAfter = this };
+        return new ModuleTestEngine(DataDir, ResourcesDir, Engine.App.StreamingAssetsPath) { cleanUpAfter = this };
     }
 
     public void Dispose()

@@ -5,11 +5,11 @@ namespace Kiva.Module.Tests.Support;
 /// <summary>Waits for the process's transfers before a frame is stepped, so a manual clock never outruns the network.</summary>
 public static class Network
 {
-    /// <summary>Returns once at most <paramref name="held"/> transfers are still under way (those a server holds on purpose).</summary>
-    public static void Settle(int held = 0)
+    /// <summary>Returns once no more transfers are under way than <paramref name="held"/> says a server holds on purpose.</summary>
+    public static void Settle(Func<int>? held = null)
     {
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (WebRequest.InFlight > held && DateTime.UtcNow < until) Thread.Yield();
+        while (WebRequest.InFlight > (held?.Invoke() ?? 0) && DateTime.UtcNow < until) Thread.Yield();
     }
 
     /// <summary>Steps frames, letting transfers finish before each, until the condition holds; false after <paramref name="maxFrames"/>.</summary>
@@ -18,7 +18,7 @@ public static class Network
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Settle(held?.Invoke() ?? 0);
+            Settle(held);
             t.Step();
         }
         return condition();

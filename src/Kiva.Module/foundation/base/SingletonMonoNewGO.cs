@@ -30,6 +30,9 @@ public class SingletonMonoNewGO<T> : Behaviour where T : SingletonMonoNewGO<T>, 
         }
     }
 
+    /// <summary>True while an instance lives, without creating one.</summary>
+    public static bool Exists => _instance.Alive();
+
     public virtual void Init() { }
 
     public virtual void Dispose() { }
