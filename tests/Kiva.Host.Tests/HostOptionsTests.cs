@@ -9,13 +9,13 @@ public class HostOptionsTests
     {
         var (o, error) = HostOptions.Parse(["--frames", "60", "--screenshot", "a.png", "--headless", "--data", "/tmp/d", "--scene", "UiGallery",
             "--user", "100007", "--view", "-1", "--env", "3", "--app-server", "http://127.0.0.1:5055/",
-            "--app-server-key", "/tmp/d/host.key", "--selftest", "api"]);
+            "--app-server-key", "/tmp/d/host.key", "--selftest", "api", "--hot-update"]);
         Assert.Null(error);
         Assert.Equal(new HostOptions
         {
             Frames = 60, Screenshot = "a.png", Headless = true, DataDir = "/tmp/d", Scene = "UiGallery",
             User = "100007", View = -1, Env = "3", AppServer = new Uri("http://127.0.0.1:5055/"),
-            AppServerKey = "/tmp/d/host.key", SelfTest = "api",
+            AppServerKey = "/tmp/d/host.key", SelfTest = "api", HotUpdate = true,
         }, o);
     }
 
