@@ -43,6 +43,11 @@ public sealed class SceneManager
     public void RegisterTemplate(string name, string templatePath, Action<Scene>? then = null) =>
         builders[name] = new SceneRecipe(templatePath, then);
 
+    /// <summary>A scene made of a scene template that does not come from the built-in resources (a bundle's, say);
+    /// <paramref name="templateName"/> names it in messages.</summary>
+    public void RegisterTemplate(string name, string templateName, Func<GameObject?> loadTemplate, Action<Scene>? then = null) =>
+        builders[name] = new SceneRecipe(templateName, then, loadTemplate);
+
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
     /// <summary>Forgets a scene's builder (a scene that came with a bundle which is now unloaded).</summary>
@@ -106,9 +111,9 @@ public sealed class SceneManager
         foreach (var op in pendingAsync)
         {
             op.FramesLoading++;
-            if (builders[op.SceneName].TemplatePath is { } path)
+            if (builders[op.SceneName] is { TemplatePath: { } path } recipe)
             {
-                op.Staging ??= new SceneStaging(op.SceneName, path);
+                op.Staging ??= new SceneStaging(op.SceneName, path, recipe.LoadTemplate);
                 op.Staging.Step();
                 op.Progress = 0.9f * op.Staging.Fraction;
             }
@@ -149,7 +154,7 @@ public sealed class SceneManager
         var recipe = builders[name];
         // The template's objects wake together first, so the build step finds them awake; its own objects
         // then wake together once it is done.
-        if (recipe.TemplatePath is { } path) Build(name, () => (staging ?? new SceneStaging(name, path)).Adopt(scene, engine.Lifecycle));
+        if (recipe.TemplatePath is { } path) Build(name, () => (staging ?? new SceneStaging(name, path, recipe.LoadTemplate)).Adopt(scene, engine.Lifecycle));
         if (recipe.Build is { } build) Build(name, () => build(scene));
         try
         {

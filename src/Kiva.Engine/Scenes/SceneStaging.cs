@@ -1,7 +1,7 @@
 namespace Kiva.Engine;
 
 /// <summary>How a registered scene is made: the objects of a scene template (when it has one), then its build step.</summary>
-internal sealed record SceneRecipe(string? TemplatePath, Action<Scene>? Build);
+internal sealed record SceneRecipe(string? TemplatePath, Action<Scene>? Build, Func<GameObject?>? LoadTemplate = null);
 
 /// <summary>
 /// A scene template's objects made ahead of their scene, in rounds: the template read, its objects copied,
@@ -9,7 +9,7 @@ internal sealed record SceneRecipe(string? TemplatePath, Action<Scene>? Build);
 /// for. The copies belong to no scene meanwhile, so nothing wakes, steps or draws until they are adopted.
 /// <see cref="Fraction"/> is the share of that work done.
 /// </summary>
-internal sealed class SceneStaging(string sceneName, string templatePath)
+internal sealed class SceneStaging(string sceneName, string templatePath, Func<GameObject?>? loadTemplate = null)
 {
     /// <summary>Objects copied or components remapped per round.</summary>
     public const int RoundBudget = 256;
@@ -87,7 +87,7 @@ internal sealed class SceneStaging(string sceneName, string templatePath)
     private void Read()
     {
         read = true;
-        template = Resources.Load<GameObject>(templatePath);
+        template = loadTemplate is null ? Resources.Load<GameObject>(templatePath) : loadTemplate();
         if (template is null)
         {
             Log.Error($"Scene '{sceneName}': no scene template at {templatePath}");

@@ -15,7 +15,7 @@ public sealed class UpdateSources : IDisposable
         Write("UI/T/big.picture.json", """{ "size": [200, 200], "top": "#FFFFFF", "bottom": "#000000", "grain": 40, "seed": 3 }""");
         Write("UI/T/card.json", """{ "name": "card", "components": [ { "component": "Image", "sprite": "UI/T/bg" } ] }""");
         Write("UI/T/card2.json", """{ "name": "card2", "components": [ { "component": "Image", "sprite": "UI/T/big" } ] }""");
-        Write("Scenes/S.scene.json", """{ "name": "S", "roots": [ { "name": "Root", "components": [ { "component": "Image", "sprite": "UI/T/bg" } ] } ] }""");
+        Write("Scenes/S.scene.json", """{ "kind": "scene", "name": "S", "children": [ { "name": "Root", "components": [ { "component": "Image", "sprite": "UI/T/bg" } ] } ] }""");
         Write("Config/n.txt", "你好，更新");
         Write("Config/plain.txt", "plain text");
         Plan = new PackPlan

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kiva.Engine.UI;
 using Kiva.Engine.UI.Templates;
 
@@ -7,7 +8,8 @@ namespace Kiva.Engine;
 /// A bundle file loaded from memory (<see cref="BundleFile"/> gives the format): named assets (view templates,
 /// pictures, texts), scenes and the dependency manifest. Assets are built when first asked for; a template's
 /// pictures are looked up in this bundle, then in every other loaded bundle (its dependencies are loaded first),
-/// then among the built-in resources. While the bundle is loaded its scenes can be loaded by name. Components
+/// then among the built-in resources. While the bundle is loaded its scenes (scene templates) can be loaded by
+/// name. Components
 /// come only from the template types: a bundle can never name a type of its own to create.
 /// </summary>
 public sealed class AssetBundle
@@ -93,18 +95,38 @@ public sealed class AssetBundle
         built.Clear();
     }
 
+    /// <summary>Each scene (a scene template, docs/scene-templates.md) is registered under the name its root gives.</summary>
     private void RegisterScenes()
     {
         if (GameEngine.CurrentOrNull is not { } engine) return;
         foreach (var e in entries.Where(e => e.Kind == BundleAssetKind.Scene))
         {
-            if (BundleScene.Read(e.Path, e.Data, FindAsset, out var error) is not { } scene)
+            if (SceneName(e) is not { } name)
             {
-                Log.Error($"Bundle {Name}: {error}");
+                Log.Error($"Bundle {Name}: scene {e.Path} needs a \"name\" on its root");
                 continue;
             }
-            engine.Scenes.Register(scene.Name, scene.Build);
-            registeredScenes.Add(scene.Name);
+            var where = $"{Name}:{e.Path}";
+            GameObject? template = null;
+            engine.Scenes.RegisterTemplate(name, where, () => template.Alive()
+                ? template
+                : template = TemplateLoader.Build(where, System.Text.Encoding.UTF8.GetString(e.Data), FindAsset));
+            registeredScenes.Add(name);
+        }
+    }
+
+    private static string? SceneName(BundleEntry e)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(e.Data, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+                ? n.GetString() is { Length: > 0 } name ? name : null
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 

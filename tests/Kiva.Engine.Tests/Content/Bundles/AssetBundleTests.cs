@@ -65,7 +65,7 @@ public sealed class AssetBundleTests : IDisposable
     public void ASceneOfALoadedBundleLoadsByNameUntilTheBundleIsUnloaded()
     {
         var bundle = AssetBundle.LoadFromMemory(BundleFile.Write("scenes", [
-            Json(BundleAssetKind.Scene, "Scenes/Far", """{ "name": "Far", "roots": [ { "name": "A" }, { "name": "B", "transform": { "position": [1, 2, 3] } } ] }"""),
+            Json(BundleAssetKind.Scene, "Scenes/Far", """{ "kind": "scene", "name": "Far", "children": [ { "name": "A" }, { "name": "B", "transform": { "position": [1, 2, 3] } } ] }"""),
         ]))!;
         Assert.True(bundle.IsStreamedSceneAssetBundle);
         Assert.Equal(["Scenes/Far"], bundle.GetAllScenePaths());
