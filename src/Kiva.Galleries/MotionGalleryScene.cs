@@ -19,6 +19,9 @@ public sealed class MotionGalleryScene : IGalleryScene
     internal static readonly Color Ink = new(0.25f, 0.16f, 0.35f);
     internal static readonly Color Accent = new(1f, 0.42f, 0.6f);
 
+    /// <summary>The toast's canvas sorts where the module's overlay layer does: above every page, the falling tags included.</summary>
+    public const int OverlaySortingOrder = 900;
+
     public string Name => SceneName;
 
     public string TemplatePath => "Scenes/Galleries/MotionGallery";
@@ -49,7 +52,9 @@ public sealed class MotionGalleryScene : IGalleryScene
             .SetTarget(pulse);
         board.Shake = Chip(canvas, "晃动", new Vector2(w - 80, h - 560), new Vector2(100, 44), Ink.WithAlpha(0.85f));
 
-        var toast = Chip(canvas, "发布完成等待审核通过", new Vector2(w / 2f - 70, h - 670), new Vector2(280, 52), new Color(0.1f, 0.08f, 0.12f, 0.75f));
+        var overlays = UiElement.Create("Overlays");
+        overlays.GameObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
+        var toast = Chip(overlays, "发布完成等待审核通过", new Vector2(w / 2f - 70, h - 670), new Vector2(280, 52), new Color(0.1f, 0.08f, 0.12f, 0.75f));
         board.Toast = toast.GameObject.AddComponent<CanvasGroup>();
         board.Typed = Label(canvas, "", new Vector2(24, h - 605), new Vector2(w - 48, 30), 20, TextAnchor.MiddleLeft);
 

@@ -46,5 +46,23 @@ public class MotionGallerySceneTests
         }
     }
 
+    [Fact]
+    public void TheToastDrawsAboveTheFallingTagsThatPassIt()
+    {
+        using var engine = new GameEngine(new EngineOptions
+        {
+            PersistentDataPath = Directory.CreateTempSubdirectory("kiva-gallery-").FullName,
+            ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        }, new HeadlessBackend());
+        GalleryScenes.RegisterAll(engine);
+        engine.Scenes.Load(MotionGalleryScene.SceneName);
+        // The tags start level with the toast and fall past it while it fades in.
+        engine.StepFrames(4);
+        var texts = Snapshot(engine).OfType<OverlayText>().Select(t => t.Text).ToList();
+        var toast = texts.IndexOf("发布完成等待审核通过");
+        var lastTag = texts.FindLastIndex(t => t is "ACG通吃" or "干饭小能手" or "影视迷" or "快乐铲屎官" or "打工人" or "生命在于旅行" or "跳舞就会开心");
+        Assert.True(lastTag >= 0 && toast > lastTag, $"toast at {toast}, last tag at {lastTag}");
+    }
+
     private static List<OverlayCommand> Snapshot(GameEngine engine) => engine.Rendering.BuildOverlay(null).Commands.ToList();
 }
