@@ -23,7 +23,7 @@ public sealed class ModelGalleryScene : IGalleryScene
         var model = GltfImporter.Load(HumanoidFigure.BuildGlb(new FigureStyle { Segments = 32 }), "Figure.glb") ?? throw new InvalidOperationException("the generated figure did not load");
         var figure = EngineObject.Instantiate(model.Root);
         figure.Name = "Figure";
-        figure.Transform.Position = new Vector3(-0.22f, 0, 0);
+        figure.Transform.Position = new Vector3(-0.14f, 0, 0);
         figure.Transform.Rotation = MathX.Euler(0, 12, 0);
         var animator = figure.AddComponent<Animator>();
         var controller = AnimatorController.FromClips(model.Clips);

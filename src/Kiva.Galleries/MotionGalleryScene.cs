@@ -78,7 +78,7 @@ public sealed class MotionGalleryScene : IGalleryScene
         return rt;
     }
 
-    /// <summary>A rounded coloured box with a white label.</summary>
+    /// <summary>A rounded coloured box with a label in white, or in ink where white would not read on the colour.</summary>
     internal static RectTransform Chip(RectTransform parent, string text, Vector2 screenCentre, Vector2 size, Color color)
     {
         var rt = Place(parent, text, screenCentre, size);
@@ -89,7 +89,7 @@ public sealed class MotionGalleryScene : IGalleryScene
         var label = UiElement.CreateStretched("Label", rt).GameObject.AddComponent<Text>();
         label.Value = text;
         label.FontSize = 18;
-        label.Color = Color.White;
+        label.Color = ColorContrast.TextOn(color, Ink);
         label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         return rt;

@@ -27,7 +27,7 @@ public sealed class UiGalleryScene : IGalleryScene
     {
         var camera = Camera.Main!;
         var column = (RectTransform)GameObject.Find("Canvas/Column")!.Transform;
-        GameObject.Find("Avatar")!.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.87f, 0.07f, 10));
+        GameObject.Find("Avatar")!.Transform.Position = camera.ViewportToWorldPoint(new Vector3(0.87f, 0.1f, 10));
 
         Title(Row(column, "TitleRow", 96));
         Buttons(Row(column, "Buttons", 88));
@@ -50,7 +50,7 @@ public sealed class UiGalleryScene : IGalleryScene
     {
         var panel = UiControls.Panel(row, "TitlePanel", Vector2.Zero, Pink);
         panel.RectTransform.Stretch();
-        var title = UiControls.Label(panel.Transform, "Title", "界面组件一览 <color=#ffffff>UI Gallery</color> 😀<emoji=heart>", 40, new Color(0.3f, 0.1f, 0.25f), emoji: true);
+        var title = UiControls.Label(panel.Transform, "Title", "界面组件一览 <color=#7a1050>UI Gallery</color> 😀<emoji=heart>", 40, new Color(0.3f, 0.1f, 0.25f), emoji: true);
         title.FontStyle = FontStyle.Bold;
     }
 
@@ -166,8 +166,12 @@ public sealed class UiGalleryScene : IGalleryScene
     {
         var sliced = UiControls.Panel(row, "SlicedImage", new Vector2(150, 130), Pink);
         Place(sliced.RectTransform, 0, 0.5f, 75);
-        UiControls.Label(sliced.Transform, "Text", "九宫格", 26, Color.White);
+        UiControls.Label(sliced.Transform, "Text", "九宫格", 26, ColorContrast.TextOn(Pink, UiControls.Ink));
 
+        // Each filled image over its empty track, so that what is filled reads as a share of the whole.
+        var ringTrack = UiControls.Panel(row, "FilledImageTrack", new Vector2(130, 130), UiControls.Box, BuiltinSprites.Circle);
+        ringTrack.Type = ImageType.Simple;
+        Place(ringTrack.RectTransform, 0, 0.5f, 245);
         var ring = UiControls.Panel(row, "FilledImage", new Vector2(130, 130), UiControls.Accent, BuiltinSprites.Circle);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
@@ -176,7 +180,9 @@ public sealed class UiGalleryScene : IGalleryScene
         Place(ring.RectTransform, 0, 0.5f, 245);
         ring.GameObject.AddComponent<FillPulse>();
 
-        var bar = UiControls.Panel(row, "BarImage", new Vector2(150, 30), new Color(0.4f, 0.8f, 0.55f), null);
+        var barTrack = UiControls.Panel(row, "BarImageTrack", new Vector2(150, 30), UiControls.Box);
+        Place(barTrack.RectTransform, 0, 0.5f, 405);
+        var bar = UiControls.Panel(row, "BarImage", new Vector2(150, 30), new Color(0.2f, 0.62f, 0.38f));
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0.6f;
         Place(bar.RectTransform, 0, 0.5f, 405);
@@ -207,8 +213,9 @@ public sealed class UiGalleryScene : IGalleryScene
         g.ConstraintCount = 4;
         for (var i = 0; i < 8; i++)
         {
-            var cell = UiControls.Panel(grid, $"Cell{i}", Vector2.Zero, Color.FromBytes((byte)(120 + i * 16), (byte)(200 - i * 10), 230));
-            UiControls.Label(cell.Transform, "N", (i + 1).ToString(), 28, Color.White);
+            var colour = Color.FromBytes((byte)(120 + i * 16), (byte)(200 - i * 10), 230);
+            var cell = UiControls.Panel(grid, $"Cell{i}", Vector2.Zero, colour);
+            UiControls.Label(cell.Transform, "N", (i + 1).ToString(), 28, ColorContrast.TextOn(colour, UiControls.Ink));
         }
 
         var rich = UiControls.Label(row, "RichText",

@@ -10,7 +10,8 @@ namespace Kiva.Engine.UI;
 /// </summary>
 public static class UiControls
 {
-    public static readonly Color Accent = new(0.36f, 0.5f, 0.98f);
+    // Deep enough that white text on it reads at 4.5:1.
+    public static readonly Color Accent = new(0.27f, 0.4f, 0.9f);
     public static readonly Color Ink = new(0.2f, 0.2f, 0.25f);
     public static readonly Color Faint = new(0.6f, 0.6f, 0.66f);
     public static readonly Color Field = new(0.93f, 0.93f, 0.96f);
@@ -72,15 +73,19 @@ public static class UiControls
     public static Slider Slider(Transform parent, string name, Vector2 size, float min, float max, float value)
     {
         var root = UiElement.Create(name, parent, Vector2.Zero, size);
-        var track = Panel(root, "Background", new Vector2(0, size.Y * 0.35f), Field);
+        var track = Panel(root, "Background", new Vector2(0, size.Y * 0.35f), Box);
         track.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(0, size.Y * 0.35f));
         var fillArea = UiElement.CreateStretched("Fill Area", root, 0, size.Y * 0.325f, 0, size.Y * 0.325f);
         var fill = Panel(fillArea, "Fill", Vector2.Zero, Accent);
         fill.RectTransform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
         var handleArea = UiElement.CreateStretched("Handle Slide Area", root, size.Y / 2, 0, size.Y / 2, 0);
-        var handle = Panel(handleArea, "Handle", new Vector2(size.Y, size.Y), Color.White, BuiltinSprites.Circle);
+        // A white knob in an accent ring: it stands out on the fill and on the track alike.
+        var handle = Panel(handleArea, "Handle", new Vector2(size.Y, size.Y), Accent, BuiltinSprites.Circle);
         handle.Type = ImageType.Simple;
         handle.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(size.Y, 0));
+        var knob = Panel(handle.Transform, "Knob", new Vector2(size.Y * 0.62f, size.Y * 0.62f), Color.White, BuiltinSprites.Circle);
+        knob.Type = ImageType.Simple;
+        knob.RaycastTarget = false;
         var slider = root.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
