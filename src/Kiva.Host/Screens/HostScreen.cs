@@ -17,10 +17,14 @@ public sealed class HostScreen : IHostScreenEvents
     private const float NoticeSeconds = 2.5f;
     private const float HapticSeconds = 0.6f;
 
+    /// <summary>Longest the home screen stays over a page that was opened from it and has not said it is ready.</summary>
+    public const float MaxCoverSeconds = 8f;
+
     private readonly GameEngine engine;
     private string notice = string.Empty;
     private float noticeUntil;
     private float hapticUntil;
+    private float coverUntil;
 
     public HostScreen(GameEngine engine, HostSession session, HostPushes pushes, HostUserStore user, ContentServerLink? content = null)
     {
@@ -49,6 +53,12 @@ public sealed class HostScreen : IHostScreenEvents
     /// <summary>True from a view push until the module says its loading ended.</summary>
     public bool Loading { get; private set; }
 
+    /// <summary>
+    /// The home screen shows: at home, and over a page opened from it until the module says the page is ready (at
+    /// most <see cref="MaxCoverSeconds"/>), so the frames in between show the host's screen rather than an empty one.
+    /// </summary>
+    public bool HomeShown => Mode == HostMode.Home || (Mode == HostMode.Module && Loading && engine.Time.UnscaledTime < coverUntil);
+
     public string CurrentNotice => engine.Time.UnscaledTime < noticeUntil ? notice : string.Empty;
 
     public bool HapticShown => engine.Time.UnscaledTime < hapticUntil;
@@ -59,6 +69,9 @@ public sealed class HostScreen : IHostScreenEvents
     /// <summary>Shows the module and pushes the view to it.</summary>
     public void PushView(int viewId)
     {
+        // A switch the module asks for from one of its pages keeps that page until the next; only a page opened
+        // from the home screen is covered by it.
+        coverUntil = Mode == HostMode.Home ? engine.Time.UnscaledTime + MaxCoverSeconds : 0;
         Mode = HostMode.Module;
         Loading = true;
         View.Refresh();

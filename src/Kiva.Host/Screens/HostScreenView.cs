@@ -144,7 +144,7 @@ public sealed class HostScreenView : Behaviour
     /// <summary>Shows the screen's current state; called at once on every change, so the next press already meets it.</summary>
     public void Refresh()
     {
-        home.SetActive(screen.Mode == HostMode.Home);
+        home.SetActive(screen.HomeShown);
         link.SetActive(screen.Mode == HostMode.Link);
         linkText.Value = screen.LinkUrl ?? string.Empty;
         genderLabel.Value = "性别筛选 · " + HomeEntries.GenderLabel(screen.User.GenderFilter);

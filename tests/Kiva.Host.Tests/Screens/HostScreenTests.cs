@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Host.Actions;
 using Kiva.Host.Screens;
 using Observers;
 
@@ -46,14 +47,36 @@ public class HostScreenTests
         var loadsEnded = m.Host.Actions.EndLoadingCount;
         Click(m, Button(m, "形象广场"));
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        // Until the page is ready the frames show the home screen, not an empty window.
+        Assert.True(m.Host.Screen.HomeShown);
         m.Settle();
 
         Assert.Equal("HomePage", m.Engine.Scenes.Active.Name);
         Assert.Equal(loadsEnded + 1, m.Host.Actions.EndLoadingCount);
         Assert.False(m.Host.Screen.Loading);
+        Assert.False(m.Host.Screen.HomeShown);
+
+        // A switch the page itself asks for keeps the page on screen until the next one.
+        ((IHostScreenEvents)m.Host.Screen).OpenView(52);
+        m.Step();
+        Assert.True(m.Host.Screen.Loading);
+        Assert.False(m.Host.Screen.HomeShown);
+        m.Settle();
 
         Click(m, Button(m, "主页"));
         Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
+    [Fact]
+    public void APageThatNeverSaysItIsReadyIsShownAfterAWhileAllTheSame()
+    {
+        using var m = new HostedModule();
+        m.Host.Screen.PushView(50);
+        m.Step();
+        Assert.True(m.Host.Screen.HomeShown);
+        m.Step((int)(HostScreen.MaxCoverSeconds * 30) + 2);
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        Assert.False(m.Host.Screen.HomeShown);
     }
 
     [Theory]
@@ -109,7 +132,10 @@ public class HostScreenTests
         ClickAt(m, besideTheEntries);
         Assert.Equal(0, clicks);
 
+        // Once the module says its page is ready, the home screen over it gives way.
         m.Host.Screen.PushView(6);
+        ((IHostScreenEvents)m.Host.Screen).LoadingEnded();
+        m.Step();
         ClickAt(m, besideTheEntries);
         Assert.Equal(1, clicks);
     }
