@@ -171,26 +171,29 @@ public sealed class UiGalleryScene : IGalleryScene
         // Each filled image over its empty track, so that what is filled reads as a share of the whole.
         var ringTrack = UiControls.Panel(row, "FilledImageTrack", new Vector2(130, 130), UiControls.Box, BuiltinSprites.Circle);
         ringTrack.Type = ImageType.Simple;
-        Place(ringTrack.RectTransform, 0, 0.5f, 245);
+        Place(ringTrack.RectTransform, 0, 0.5f, 235);
         var ring = UiControls.Panel(row, "FilledImage", new Vector2(130, 130), UiControls.Accent, BuiltinSprites.Circle);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.FillAmount = 0.7f;
-        Place(ring.RectTransform, 0, 0.5f, 245);
+        Place(ring.RectTransform, 0, 0.5f, 235);
         ring.GameObject.AddComponent<FillPulse>();
 
-        var barTrack = UiControls.Panel(row, "BarImageTrack", new Vector2(150, 30), UiControls.Box);
-        Place(barTrack.RectTransform, 0, 0.5f, 405);
-        var bar = UiControls.Panel(row, "BarImage", new Vector2(150, 30), new Color(0.2f, 0.62f, 0.38f));
+        // Plain rectangles: a filled image cuts its sprite without slicing it, which would squeeze rounded ends.
+        var barTrack = UiControls.Panel(row, "BarImageTrack", new Vector2(120, 30), UiControls.Box);
+        barTrack.Sprite = null;
+        Place(barTrack.RectTransform, 0, 0.5f, 380);
+        var bar = UiControls.Panel(row, "BarImage", new Vector2(120, 30), new Color(0.2f, 0.62f, 0.38f));
+        bar.Sprite = null;
         bar.Type = ImageType.Filled;
         bar.FillAmount = 0.6f;
-        Place(bar.RectTransform, 0, 0.5f, 405);
+        Place(bar.RectTransform, 0, 0.5f, 380);
 
         var emoji = UiControls.Panel(row, "AspectImage", new Vector2(110, 130), Color.White, EmojiSprites.Get("joy"));
         emoji.Type = ImageType.Simple;
         emoji.PreserveAspect = true;
-        Place(emoji.RectTransform, 0, 0.5f, 510);
+        Place(emoji.RectTransform, 0, 0.5f, 505);
 
         var target = new RenderTexture(128, 128);
         var shotCam = new GameObject("Preview Camera").AddComponent<Camera>();

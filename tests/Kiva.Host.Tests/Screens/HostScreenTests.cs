@@ -122,7 +122,8 @@ public class HostScreenTests
     {
         using var m = new HostedModule();
         var page = UiElement.Create("PageCanvas");
-        page.GameObject.AddComponent<Canvas>();
+        // Above the module's own overlays (its reload page may come up meanwhile), below the host's screen.
+        page.GameObject.AddComponent<Canvas>().SortingOrder = 950;
         var area = UiElement.CreateStretched("PageButton", page);
         area.GameObject.AddComponent<Image>();
         var clicks = 0;
@@ -136,6 +137,7 @@ public class HostScreenTests
         m.Host.Screen.PushView(6);
         ((IHostScreenEvents)m.Host.Screen).LoadingEnded();
         m.Step();
+        Assert.False(m.Host.Screen.HomeShown);
         ClickAt(m, besideTheEntries);
         Assert.Equal(1, clicks);
     }
