@@ -7,7 +7,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!eventData.IsLeftButton || !IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
     }
 }

@@ -48,7 +48,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!eventData.IsLeftButton || !IsActiveAndEnabled || !IsInteractable()) return;
         if (IsExpanded) Hide();
         else Show();
     }

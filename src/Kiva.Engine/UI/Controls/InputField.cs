@@ -218,6 +218,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        if (!eventData.IsLeftButton) return;
         var wasFocused = focused;
         base.OnPointerDown(eventData);
         if (!IsInteractable()) return;
@@ -233,7 +234,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!focused) return;
+        if (!focused || !eventData.IsLeftButton) return;
         focus = IndexAtScreen(eventData.Position, eventData.PressEventCamera);
     }
 

@@ -16,7 +16,7 @@ public enum ListDirection
 /// nearest to the snap point whenever that changes (<see cref="OnSnapNearestChanged"/>) and the item it came to
 /// rest on (<see cref="OnSnapItemFinished"/>).
 /// </summary>
-public sealed class LoopListView : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class LoopListView : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragGate
 {
     private readonly List<LoopListViewItem> shown = new();
     private readonly Dictionary<string, List<LoopListViewItem>> pools = new();
@@ -386,6 +386,14 @@ public sealed class LoopListView : UIBehaviour, IInitializePotentialDragHandler,
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = 0;
+
+    /// <summary>It scrolls one way, so it leaves a drag mostly the other way to its parents.</summary>
+    public bool TakesDrag(PointerEventData eventData)
+    {
+        if (!eventData.IsLeftButton) return false;
+        var d = eventData.Position - eventData.PressPosition;
+        return Vertical ? MathF.Abs(d.Y) >= MathF.Abs(d.X) : MathF.Abs(d.X) >= MathF.Abs(d.Y);
+    }
 
     public void OnBeginDrag(PointerEventData eventData)
     {

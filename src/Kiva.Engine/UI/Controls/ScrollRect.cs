@@ -19,7 +19,7 @@ public enum MovementType
 /// clamped ends, the wheel, optional scrollbars and the scroll position as <see cref="NormalizedPosition"/>
 /// (0 at the left or bottom end, 1 at the right or top end), reported by <see cref="OnValueChanged"/>.
 /// </summary>
-public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragGate
 {
     private Vector2 velocity;
     private Vector2 pointerStart;
@@ -148,6 +148,16 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     private void SetVerticalFromBar(float v) => SetNormalizedPosition(v, 1);
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocity = Vector2.Zero;
+
+    /// <summary>A list that scrolls one way leaves a drag mostly the other way to its parents (a carousel in a page).</summary>
+    public bool TakesDrag(PointerEventData eventData)
+    {
+        if (!eventData.IsLeftButton) return false;
+        var d = eventData.Position - eventData.PressPosition;
+        if (Horizontal && !Vertical) return MathF.Abs(d.X) >= MathF.Abs(d.Y);
+        if (Vertical && !Horizontal) return MathF.Abs(d.Y) >= MathF.Abs(d.X);
+        return Horizontal;
+    }
 
     public void OnBeginDrag(PointerEventData eventData)
     {

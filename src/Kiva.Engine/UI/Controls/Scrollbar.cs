@@ -85,6 +85,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
+        if (!eventData.IsLeftButton) return;
         grabOffset = Vector2.Zero;
         if (HandleRect.Alive() && RectTransformUtility.ScreenPointToLocalPointInRectangle(HandleRect, eventData.Position, eventData.PressEventCamera, out var local)
             && HandleRect.Rect.Contains(local))
@@ -94,7 +95,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (IsInteractable()) UpdateDrag(eventData);
+        if (eventData.IsLeftButton && IsInteractable()) UpdateDrag(eventData);
     }
 
     private void UpdateDrag(PointerEventData e)

@@ -129,12 +129,15 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (!eventData.IsLeftButton || !IsInteractable()) return;
         IsPointerDown = true;
         Select();
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData) => IsPointerDown = false;
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.IsLeftButton) IsPointerDown = false;
+    }
 
     public virtual void OnPointerEnter(PointerEventData eventData) => IsPointerInside = true;
 

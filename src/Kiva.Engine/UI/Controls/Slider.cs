@@ -120,12 +120,12 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (IsInteractable()) UpdateDrag(eventData);
+        if (eventData.IsLeftButton && IsInteractable()) UpdateDrag(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (IsInteractable()) UpdateDrag(eventData);
+        if (eventData.IsLeftButton && IsInteractable()) UpdateDrag(eventData);
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;

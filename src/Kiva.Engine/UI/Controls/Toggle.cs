@@ -62,7 +62,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!eventData.IsLeftButton || !IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !IsOn;
     }
 

@@ -47,6 +47,17 @@ public interface IDragHandler : IEventSystemHandler
     void OnDrag(PointerEventData eventData);
 }
 
+/// <summary>
+/// A drag handler that may leave a drag to its parents. Asked when the drag begins (the pointer has just passed
+/// the threshold, so <see cref="PointerEventData.Position"/> - <see cref="PointerEventData.PressPosition"/> gives
+/// its direction); when every drag handler of an object answers false, the drag goes to the nearest parent that
+/// takes it: a cell that does not drag lets its list scroll.
+/// </summary>
+public interface IDragGate
+{
+    bool TakesDrag(PointerEventData eventData);
+}
+
 public interface IEndDragHandler : IEventSystemHandler
 {
     void OnEndDrag(PointerEventData eventData);

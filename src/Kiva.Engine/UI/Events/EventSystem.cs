@@ -7,9 +7,16 @@ namespace Kiva.Engine.UI;
 /// the update steps: enter and exit as the topmost element under the pointer changes; down, up and click
 /// (pressed and released over the same element); a drag that begins once the pointer has moved
 /// <see cref="DragThreshold"/> pixels from the press, with its drag and end; drop; and the wheel as scroll.
-/// Each event goes to the nearest element, from the one hit upwards, that handles it. Elements whose graphic
-/// has <see cref="Graphic.RaycastTarget"/> off, or below a canvas group that does not block, let the pointer
-/// through. It also keeps the selected object (a pressed control, a focused input field).
+/// Each event goes to the nearest element, from the one hit upwards, that handles it; a drag goes to the nearest
+/// that takes it (<see cref="IDragGate"/>), so a cell that does not drag lets its list scroll. Elements whose
+/// graphic has <see cref="Graphic.RaycastTarget"/> off, or below a canvas group that does not block, let the
+/// pointer through. It also keeps the selected object (a pressed control, a focused input field).
+/// <para>
+/// The mouse is pointer -1 with its left button (and the first finger, which the desktop makes of it); its right
+/// button is pointer -2 (<see cref="PointerButton.Right"/>: down, up, click and drag, which the engine's controls
+/// leave alone); every other finger is a pointer of its own, by its finger id, entering on its press and leaving
+/// on its release.
+/// </para>
 /// <para>
 /// Clicks on 3D objects belong to the 3D layer, which should hook the same phase at a later order and skip
 /// presses for which <see cref="IsPointerOverGameObject"/> was true.
@@ -22,7 +29,13 @@ public sealed class EventSystem : EngineSystem
 
     private const float DoubleClickSeconds = 0.3f;
 
+    /// <summary>Pointer id of the mouse's right button.</summary>
+    public const int RightButtonPointerId = -2;
+
     private PointerEventData? pointer;
+    private PointerEventData? rightPointer;
+    private readonly Dictionary<int, PointerEventData> fingers = new();
+    private readonly List<int> liftedFingers = new();
     private GameObject? selected;
     private bool selecting;
     private bool started;
@@ -43,6 +56,14 @@ public sealed class EventSystem : EngineSystem
 
     /// <summary>Whether the pointer was over a UI element that catches it, as of this frame's dispatch.</summary>
     public bool IsPointerOverGameObject() => pointer?.PointerCurrentRaycast is not null;
+
+    /// <summary>The same for the pointer of a finger (its id) or of the right button; false when it is not down.</summary>
+    public bool IsPointerOverGameObject(int pointerId) => pointerId switch
+    {
+        -1 => IsPointerOverGameObject(),
+        RightButtonPointerId => rightPointer?.PointerCurrentRaycast is not null,
+        _ => fingers.TryGetValue(pointerId, out var f) && f.PointerCurrentRaycast is not null,
+    };
 
     protected internal override void Attach() => Engine.Loop.Add(FramePhase.Pointer, "ui-pointer", Process, PointerOrder);
 
@@ -101,9 +122,66 @@ public sealed class EventSystem : EngineSystem
         {
             p.ScrollDelta = Vector2.Zero;
         }
+        ProcessRightButton(p, over);
+        ProcessFingers();
     }
 
-    private void Press(PointerEventData p, GameObject? over)
+    /// <summary>The right button shares the mouse's position and hover; it presses, clicks and drags on its own.</summary>
+    private void ProcessRightButton(PointerEventData mouse, GameObject? over)
+    {
+        var input = Engine.Input;
+        var r = rightPointer;
+        if (r is null && !input.GetMouseButtonDown(1)) return;
+        r ??= rightPointer = new PointerEventData(this) { PointerId = RightButtonPointerId, Button = PointerButton.Right };
+        r.Reset();
+        r.Delta = mouse.Delta;
+        r.Position = mouse.Position;
+        r.PointerCurrentRaycast = mouse.PointerCurrentRaycast;
+        r.PointerEnter = over;
+        if (input.GetMouseButtonDown(1)) Press(r, over, hovers: false);
+        if (input.GetMouseButtonUp(1)) Release(r, over);
+        ProcessDrag(r);
+    }
+
+    /// <summary>Fingers beyond the first (which is the mouse's pointer), each from its press to its release.</summary>
+    private void ProcessFingers()
+    {
+        foreach (var touch in Engine.Input.Touches)
+        {
+            if (touch.FingerId == 0) continue;
+            var began = touch.Phase == TouchPhase.Began || !fingers.ContainsKey(touch.FingerId);
+            if (!fingers.TryGetValue(touch.FingerId, out var f))
+                fingers[touch.FingerId] = f = new PointerEventData(this) { PointerId = touch.FingerId, Button = PointerButton.Left };
+            f.Reset();
+            f.Delta = began ? Vector2.Zero : touch.Position - f.Position;
+            f.Position = touch.Position;
+            var hits = RaycastAll(touch.Position);
+            f.PointerCurrentRaycast = hits.Count > 0 ? hits[0] : null;
+            var over = f.PointerCurrentRaycast?.GameObject;
+            if (began) Press(f, over);
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                Release(f, over);
+                HandleExitAndEnter(f, null);
+                liftedFingers.Add(touch.FingerId);
+                continue;
+            }
+            HandleExitAndEnter(f, over);
+            ProcessDrag(f);
+        }
+        // A finger the input no longer reports is lifted where it was last seen.
+        foreach (var (id, f) in fingers)
+        {
+            if (liftedFingers.Contains(id) || Engine.Input.Touches.Any(t => t.FingerId == id)) continue;
+            Release(f, null);
+            HandleExitAndEnter(f, null);
+            liftedFingers.Add(id);
+        }
+        foreach (var id in liftedFingers) fingers.Remove(id);
+        liftedFingers.Clear();
+    }
+
+    private void Press(PointerEventData p, GameObject? over, bool hovers = true)
     {
         p.EligibleForClick = true;
         p.Delta = Vector2.Zero;
@@ -114,7 +192,7 @@ public sealed class EventSystem : EngineSystem
 
         // A press on something that cannot take the selection clears it.
         if (UiEvents.GetEventHandler<ISelectHandler>(over) != CurrentSelectedGameObject) SetSelectedGameObject(null);
-        HandleExitAndEnter(p, over);
+        if (hovers) HandleExitAndEnter(p, over);
 
         var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(over, p, UiEvents.PointerDown)
                       ?? UiEvents.GetEventHandler<IPointerClickHandler>(over);
@@ -150,6 +228,14 @@ public sealed class EventSystem : EngineSystem
         if (!p.IsPointerMoving || !p.PointerDrag.Alive()) return;
         if (!p.Dragging && (!p.UseDragThreshold || Vector2.DistanceSquared(p.PressPosition, p.Position) >= DragThreshold * DragThreshold))
         {
+            // Now that the drag's direction is known, the nearest handler that takes it gets it.
+            var target = UiEvents.GetDragTarget(p.RawPointerPress ?? p.PointerDrag, p);
+            if (target != p.PointerDrag)
+            {
+                p.PointerDrag = target;
+                if (target is null) return;
+                UiEvents.Execute<IInitializePotentialDragHandler>(target, p, UiEvents.InitializePotentialDrag);
+            }
             UiEvents.Execute<IBeginDragHandler>(p.PointerDrag, p, UiEvents.BeginDrag);
             p.Dragging = true;
         }

@@ -79,6 +79,9 @@ public sealed class PointerEventData(EventSystem eventSystem) : BaseEventData(ev
     public Camera? EnterEventCamera => PointerCurrentRaycast?.Canvas.EventCamera;
 
     public bool IsPointerMoving => Delta.LengthSquared() > 0;
+
+    /// <summary>The left button or a finger: what the engine's controls answer to.</summary>
+    public bool IsLeftButton => Button == PointerButton.Left;
 }
 
 /// <summary>One element under a screen point.</summary>

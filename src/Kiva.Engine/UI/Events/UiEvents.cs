@@ -44,6 +44,37 @@ public static class UiEvents
         return null;
     }
 
+    /// <summary>
+    /// The nearest object from <paramref name="start"/> upwards with an active drag handler that takes the drag
+    /// (<see cref="IDragGate"/>; a handler that is no gate always takes it).
+    /// </summary>
+    public static GameObject? GetDragTarget(GameObject? start, PointerEventData data)
+    {
+        if (!start.Alive()) return null;
+        for (var t = start.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var h in t.GameObject.GetComponents<IDragHandler>())
+            {
+                if (h is Component c && !c.IsActiveAndEnabled) continue;
+                if (h is not IDragGate gate || Takes(gate, data)) return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    private static bool Takes(IDragGate gate, PointerEventData data)
+    {
+        try
+        {
+            return gate.TakesDrag(data);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+
     public static void PointerEnter(IPointerEnterHandler h, BaseEventData d) => h.OnPointerEnter((PointerEventData)d);
     public static void PointerExit(IPointerExitHandler h, BaseEventData d) => h.OnPointerExit((PointerEventData)d);
     public static void PointerDown(IPointerDownHandler h, BaseEventData d) => h.OnPointerDown((PointerEventData)d);

@@ -4,11 +4,14 @@ using Kiva.Engine.UI.Templates;
 
 namespace Interactions;
 
-/// <summary>A per-object relay of pointer events with one settable handler per event.</summary>
+/// <summary>
+/// A per-object relay of pointer events with one settable handler per event. With no drag handler set it leaves
+/// drags to its parents, so a cell that only listens for clicks still lets its list scroll.
+/// </summary>
 [TemplateComponent]
 public class EventTriggerListener : UIBehaviour,
     IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IDragGate
 {
     public delegate void VoidDelegate(GameObject go, PointerEventData eventData);
 
@@ -33,6 +36,8 @@ public class EventTriggerListener : UIBehaviour,
     public void OnPointerExit(PointerEventData eventData) => onExit?.Invoke(GameObject, eventData);
 
     public void OnPointerUp(PointerEventData eventData) => onUp?.Invoke(GameObject, eventData);
+
+    public bool TakesDrag(PointerEventData eventData) => onBeginDrag is not null || onDrag is not null || onEndDrag is not null;
 
     public void OnBeginDrag(PointerEventData eventData) => onBeginDrag?.Invoke(GameObject, eventData);
 

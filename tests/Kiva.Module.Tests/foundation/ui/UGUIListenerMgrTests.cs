@@ -43,6 +43,30 @@ public sealed class UGUIListenerMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_button_bound_only_for_clicks_in_a_scroll_list_lets_a_drag_on_it_scroll_the_list()
+    {
+        var list = UiControls.ScrollView(root, "List", new Vector2(400, 400));
+        var buttons = Enumerable.Range(0, 8).Select(i => UiControls.Button(list.Content!, $"Cell{i}", $"第{i}项", new Vector2(0, 100))).ToArray();
+        foreach (var b in buttons) mgr.AddButtonListener(b, null, null, Note("click"));
+        engine.Step(2);
+        var from = RectTransformUtility.ScreenRect(buttons[1].RectTransform).Center;
+
+        engine.Input.MousePosition = from;
+        engine.Input.SetButton(0, true);
+        engine.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            engine.Input.MousePosition = from + new Vector2(0, 30 * i);
+            engine.Step();
+        }
+        engine.Input.SetButton(0, false);
+        engine.Step();
+
+        Assert.True(list.Content!.AnchoredPosition.Y > 100, $"the list moved {list.Content.AnchoredPosition.Y}");
+        Assert.Empty(calls);
+    }
+
+    [Fact]
     public void A_button_with_only_a_click_handler_binds_only_the_click()
     {
         var button = UiControls.Button(root, "Ok", "OK", new Vector2(200, 80));
