@@ -189,5 +189,25 @@ public sealed class BundleBranchTests : IDisposable
         Assert.Equal(text, ResMgr.Instance.LoadText("t.txt"));
     }
 
+    [Fact]
+    public void DroppingCachesKeepsThePrefixAndTheBundlesItsEntriesNeed()
+    {
+        var res = Installed();
+        res.Load<GameObject>("UI/T/card");
+        var done = 0;
+
+        res.UnloadRes(null, () => done++, ["ui/"]);
+        t.Step(2);
+        Assert.True(res.ExistInMemory("ui/card"));
+        Assert.True(res.ExistInAssetBundle("common/pics"));
+        Assert.Contains("except res:common/pics.ab", log.Messages(LogLevel.Info));
+
+        res.UnloadRes(null, () => done++, ["scenes/"]);
+        t.Step(2);
+        Assert.False(res.ExistInMemory("ui/card"));
+        Assert.Empty(res.assetBundleDic);
+        Assert.Equal(2, done);
+    }
+
     private GameEngine Engine() => t.Engine;
 }
