@@ -1,6 +1,6 @@
 namespace Kiva.Engine;
 
-/// <summary>Loaders of the built-in sound and 2D animation files.</summary>
+/// <summary>Loaders of the built-in sound, 2D animation, material and animator controller files.</summary>
 internal static class MediaLoaders
 {
     public static void Register(BuiltinResources resources)
@@ -23,6 +23,12 @@ internal static class MediaLoaders
             var material = MaterialFile.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), out var error);
             if (material is null) Log.Error($"Material {f.Path} could not be read: {error}");
             return material;
+        });
+        resources.RegisterLoader<AnimatorController>([".controller"], f =>
+        {
+            var controller = AnimatorControllerFile.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), out var error);
+            if (controller is null) Log.Error($"Animator controller {f.Path} could not be read: {error}");
+            return controller;
         });
     }
 

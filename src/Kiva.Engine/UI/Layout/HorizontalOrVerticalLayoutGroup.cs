@@ -64,7 +64,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             foreach (var child in RectChildren)
             {
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
-                var required = Math.Clamp(inner, min, flexible > 0 ? size : preferred);
+                // A child whose minimum exceeds the room keeps its minimum: never below min, then never above the cap.
+                var required = Math.Max(min, Math.Min(inner, flexible > 0 ? size : preferred));
                 var start = GetStartOffset(axis, required);
                 if (control)
                 {

@@ -19,7 +19,7 @@ public static class TemplateTypes
             typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(RectMask), typeof(Image), typeof(RawImage),
             typeof(Text), typeof(EmojiText), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider), typeof(Scrollbar), typeof(Dropdown),
             typeof(ScrollRect), typeof(InputField), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
-            typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem), typeof(SkeletonGraphic),
+            typeof(ContentSizeFitter), typeof(LayoutElement), typeof(LoopListView), typeof(LoopListViewItem), typeof(SkeletonGraphic), typeof(Animator),
             // The 3D set of scene templates.
             typeof(Camera), typeof(Light), typeof(MeshRenderer), typeof(SphereCollider), typeof(BoxCollider), typeof(CapsuleCollider),
             typeof(Rigidbody), typeof(AudioSource), typeof(SpawnPoint), typeof(ModelByAddress), typeof(RenderSettings),

@@ -24,6 +24,11 @@ public sealed class PlayerPrefsMgr : SingletonPersistent<PlayerPrefsMgr>
         }
     }
 
+    /// <summary>The text with every occurrence of the hidden debug word, in any case, replaced: user text that
+    /// goes to the log must not give the word away.</summary>
+    public static string MaskDebugWord(string text) =>
+        string.IsNullOrEmpty(text) ? text : text.Replace(ModuleSettings.DebugWord, "***", StringComparison.CurrentCultureIgnoreCase);
+
     public bool OpenKivaLogView => Prefs.GetInt(LOG_SWITCH, 0) == 1;
 
     public bool bOpenAudio

@@ -5,6 +5,7 @@ using Kiva.Engine;
 using KeshULib;
 using Logic.Assets;
 using Logic.UI;
+using Logic.UI.Register;
 using Network;
 using Observers;
 
@@ -23,6 +24,7 @@ public static class StartupScene
     {
         ModuleTemplateTypes.Register();
         engine.Scenes.Register(SceneName, Build);
+        RegisterScene.Register(engine);
         PlaceholderPages.Register(engine);
     }
 

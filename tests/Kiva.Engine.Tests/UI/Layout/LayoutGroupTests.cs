@@ -42,6 +42,19 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void AChildWhoseMinimumExceedsTheRoomAcrossARowKeepsItsMinimum()
+    {
+        using var ui = new UiFixture();
+        var row = Box(ui.Root, "Row", 200, 10);
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = group.ChildControlHeight = true;
+        var tall = Box(row, "Tall", 10, 10);
+        tall.GameObject.AddComponent<LayoutElement>().MinHeight = 32;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(32, tall.Rect.Height);
+    }
+
+    [Fact]
     public void AColumnThatControlsChildSizesStretchesWidthsAndUsesPreferredHeights()
     {
         using var ui = new UiFixture();

@@ -1,0 +1,27 @@
+using Kiva.Engine;
+using Kiva.Engine.UI;
+
+namespace Logic.UI.Register.View;
+
+/// <summary>A step page that only says which step it is, with back and a next button, for steps whose own page is still to come.</summary>
+public class RegisterPlainStepView : RegisterBaseView
+{
+    public Button? nextButton;
+    public string prefabPath = string.Empty;
+
+    protected override void Start()
+    {
+        base.Start();
+        nextButton?.OnClick.AddListener(() =>
+        {
+            Log.Info("OnNextButtonClickHandler");
+            onNextButtonHandler?.Invoke();
+        });
+    }
+
+    protected override void OnDestroy()
+    {
+        onNextButtonHandler = null;
+        ReleaseTemplatePath(prefabPath);
+    }
+}

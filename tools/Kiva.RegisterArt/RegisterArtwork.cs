@@ -1,0 +1,147 @@
+using System.Numerics;
+using Kiva.Engine;
+using static Kiva.Engine.UI.PixelPainter;
+using static Kiva.RegisterArt.Painter;
+
+namespace Kiva.RegisterArt;
+
+/// <summary>One generated file of the registration pages: its path under the built-in resources and its bytes.</summary>
+public sealed record ArtFile(string Path, byte[] Bytes);
+
+/// <summary>
+/// The registration pages' pictures, drawn in code: the soft backdrop, the back arrow, the two portraits of the
+/// sex step with the chosen card, floating stickers and the clear icon.
+/// </summary>
+public static class RegisterArtwork
+{
+    public const string Folder = "Sprites/Register/";
+
+    private static readonly Color Accent = Hex("#7A4FD6");
+    private static readonly Color AccentPale = Hex("#F1EAFF");
+    private static readonly Color Ink = Hex("#2A2536");
+    private static readonly Color Skin = Hex("#FFE3D3");
+    private static readonly Color Blush = Hex("#FF9DB8");
+
+    public static IEnumerable<ArtFile> All()
+    {
+        yield return Png("backdrop", Backdrop());
+        yield return Png("back_arrow", BackArrow());
+        yield return Png("portrait_female", Portrait(female: true));
+        yield return Png("portrait_male", Portrait(female: false));
+        yield return Png("card_checked", CheckedCard());
+        yield return Png("sticker_heart", HeartSticker());
+        yield return Png("sticker_star", StarSticker());
+        yield return Png("sticker_sparkle", SparkleSticker());
+        yield return Png("sticker_bubble", BubbleSticker());
+        yield return Png("icon_clear", ClearIcon());
+    }
+
+    private static ArtFile Png(string name, Painter painter) => new(Folder + name + ".png", painter.ToPng());
+
+    public static Color Hex(string html) => Color.TryParseHtml(html, out var c) ? c : throw new ArgumentException(html);
+
+    /// <summary>A lavender-to-blush gradient with a few soft glows; stretched over the whole page.</summary>
+    private static Painter Backdrop()
+    {
+        var p = new Painter(360, 640);
+        p.Fill(Everywhere, Vertical(0, 640, Hex("#FFF2F7"), Hex("#F0EAFF")));
+        p.Glow(new Vector2(310, 580), 210, Hex("#DCCBFF").WithAlpha(0.6f));
+        p.Glow(new Vector2(30, 140), 230, Hex("#FFD3E4").WithAlpha(0.65f));
+        p.Glow(new Vector2(340, 260), 120, Hex("#D3E6FF").WithAlpha(0.55f));
+        p.Glow(new Vector2(60, 470), 90, Hex("#FFE9C7").WithAlpha(0.45f));
+        foreach (var (x, y, r) in new[] { (70f, 560f, 3f), (250f, 470f, 2.5f), (320f, 120f, 3f), (120f, 320f, 2f), (200f, 60f, 2.5f) })
+            p.Fill(Circle(x, y, r), Color.White.WithAlpha(0.8f));
+        return p;
+    }
+
+    /// <summary>A white chevron pointing left, tinted by its image.</summary>
+    private static Painter BackArrow()
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Polyline(7, new Vector2(38, 14), new Vector2(22, 32), new Vector2(38, 50)), Color.White);
+        return p;
+    }
+
+    private static Painter Portrait(bool female)
+    {
+        const float c = 128;
+        var p = new Painter(256, 256);
+        var disc = Circle(c, c, 124);
+        Func<Vector2, bool> In(Func<Vector2, bool> shape) => q => disc(q) && shape(q);
+        p.Fill(disc, female ? Vertical(0, 256, Hex("#FFB9D1"), Hex("#FFE3EE")) : Vertical(0, 256, Hex("#B3D2FF"), Hex("#E2EEFF")));
+        var hair = female ? Hex("#5B3A45") : Hex("#3B3552");
+        var shirt = female ? Hex("#FF7FA9") : Hex("#6F8CFF");
+        if (female) p.Fill(In(Union(Ellipse(c, 138, 78, 74), RoundedRect(52, 40, 204, 140, 40))), hair);
+        p.Fill(In(Ellipse(c, 18, 92, 62)), shirt);
+        p.Fill(In(RoundedRect(c - 16, 52, c + 16, 86, 8)), Skin);
+        p.Fill(Circle(c, 124, 60), Skin);
+        if (female)
+        {
+            p.Fill(Minus(Ellipse(c, 150, 66, 54), Ellipse(c + 6, 112, 70, 40)), hair);
+            p.Fill(Heart(c + 54, 182, 16), Hex("#FF5C93"));
+        }
+        else
+        {
+            p.Fill(Minus(Ellipse(c, 152, 64, 46), Polygon(new(62, 128), new(100, 146), new(128, 132), new(160, 148), new(196, 126), new(196, 100), new(62, 100))), hair);
+            p.Fill(Ellipse(c + 20, 196, 14, 10), hair);
+        }
+        foreach (var x in new[] { c - 22, c + 22 })
+        {
+            p.Fill(Ellipse(x, 118, 7, 9), Ink);
+            p.Fill(Circle(x + 2.5f, 121, 2.5f), Color.White);
+            p.Fill(Ellipse(x + (x < c ? -12 : 12), 100, 11, 6), Blush.WithAlpha(female ? 0.8f : 0.55f));
+        }
+        p.Fill(Arc(c, 104, 13, 205, 335, 4.5f), Hex("#C4506E"));
+        return p;
+    }
+
+    /// <summary>The chosen sex card: an accent frame on a pale fill with a check badge in the top right corner.</summary>
+    private static Painter CheckedCard()
+    {
+        var p = new Painter(300, 400);
+        p.Fill(RoundedRect(2, 2, 298, 398, 40), Accent);
+        p.Fill(RoundedRect(8, 8, 292, 392, 34), AccentPale);
+        p.Fill(Circle(252, 352, 24), Accent);
+        p.Fill(Polyline(6, new Vector2(241, 352), new Vector2(249, 343), new Vector2(264, 360)), Color.White);
+        return p;
+    }
+
+    private static Painter HeartSticker()
+    {
+        var p = new Painter(96, 96);
+        p.Fill(Heart(48, 46, 30), Vertical(10, 86, Hex("#FF4F8B"), Hex("#FF9CBE")));
+        p.Fill(Ellipse(34, 58, 8, 5), Color.White.WithAlpha(0.75f));
+        return p;
+    }
+
+    private static Painter StarSticker()
+    {
+        var p = new Painter(96, 96);
+        p.Fill(Star(48, 46, 42, 19), Vertical(6, 90, Hex("#FFB703"), Hex("#FFE08A")));
+        p.Fill(Ellipse(40, 60, 6, 4), Color.White.WithAlpha(0.7f));
+        return p;
+    }
+
+    private static Painter SparkleSticker()
+    {
+        var p = new Painter(96, 96);
+        p.Fill(Star(48, 48, 44, 11, 4), Vertical(4, 92, Hex("#8E6CF0"), Hex("#C9B6FF")));
+        return p;
+    }
+
+    private static Painter BubbleSticker()
+    {
+        var p = new Painter(96, 96);
+        p.Fill(Circle(48, 48, 42), Vertical(6, 90, Hex("#9CC8FF").WithAlpha(0.55f), Hex("#E3F0FF").WithAlpha(0.75f)));
+        p.Fill(Arc(48, 48, 38, 110, 170, 5), Color.White.WithAlpha(0.9f));
+        return p;
+    }
+
+    private static Painter ClearIcon()
+    {
+        var p = new Painter(48, 48);
+        p.Fill(Circle(24, 24, 22), Hex("#C8C1D6"));
+        p.Fill(Union(Line(new(16, 16), new(32, 32), 4), Line(new(16, 32), new(32, 16), 4)), Color.White);
+        return p;
+    }
+}
