@@ -105,6 +105,13 @@ public class RegisterBaseView : BaseView
         if (backButton.Alive()) backButton!.GameObject.SetActive(false);
     }
 
+    /// <summary>Next of a step's page: logs the click and calls <see cref="onNextButtonHandler"/>.</summary>
+    protected void BindNextButton(Button? button) => button?.OnClick.AddListener(() =>
+    {
+        Log.Info("OnNextButtonClickHandler");
+        onNextButtonHandler?.Invoke();
+    });
+
     /// <summary>Forgets the view's template in the path cache when the view goes; nothing is made for it during a teardown.</summary>
     protected static void ReleaseTemplatePath(string path)
     {

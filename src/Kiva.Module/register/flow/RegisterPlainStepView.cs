@@ -12,11 +12,7 @@ public class RegisterPlainStepView : RegisterBaseView
     protected override void Start()
     {
         base.Start();
-        nextButton?.OnClick.AddListener(() =>
-        {
-            Log.Info("OnNextButtonClickHandler");
-            onNextButtonHandler?.Invoke();
-        });
+        BindNextButton(nextButton);
     }
 
     protected override void OnDestroy()

@@ -23,11 +23,7 @@ public sealed class RegisterChoosingSexView : RegisterBaseView
     protected override void Start()
     {
         base.Start();
-        nextButton?.OnClick.AddListener(() =>
-        {
-            Log.Info("OnNextButtonClickHandler");
-            onNextButtonHandler?.Invoke();
-        });
+        BindNextButton(nextButton);
     }
 
     protected override void OnDestroy()

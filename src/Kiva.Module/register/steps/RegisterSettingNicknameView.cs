@@ -35,11 +35,7 @@ public sealed class RegisterSettingNicknameView : RegisterBaseView
             input.OnEndEdit.AddListener(_ => onEndEditHandler?.Invoke(input.Text));
         }
         clearButton?.OnClick.AddListener(() => onClearInputHandler?.Invoke());
-        nextButton?.OnClick.AddListener(() =>
-        {
-            Log.Info("OnNextButtonClickHandler");
-            onNextButtonHandler?.Invoke();
-        });
+        BindNextButton(nextButton);
     }
 
     protected override void Update()

@@ -4,6 +4,7 @@ using Kiva.Host.Bridge;
 using Kiva.Module.Tests.Support;
 using Logic.Applications;
 using Logic.UI.Register.Controller;
+using Logic.UI.Register.View;
 using NativeBridge.Logics;
 
 namespace Kiva.Module.Tests.shell.ui;
@@ -67,12 +68,11 @@ public sealed class SwitchViewFromBridgeTests : IDisposable
     }
 
     [Fact]
-    public void ARegistrationViewTellsTheRegistrationWhichStepToOpen()
+    public void ARegistrationViewOpensThatStepAndIsUsedUp()
     {
         Push(3);
-        Assert.Equal(3, RegisterSceneViewController.Instance.StartViewId);
-        Push(-1);
-        Assert.Equal(-1, RegisterSceneViewController.Instance.StartViewId);
+        Assert.IsType<RegisterChoosingTagsView>(RegisterSubViewController.Instance.CurrentView);
+        Assert.Equal(-1, RegisterSubViewController.Instance.StartViewId);
     }
 
     [Fact]

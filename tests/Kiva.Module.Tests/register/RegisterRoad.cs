@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Text.Json;
+using KeshULib;
+using Kiva.Engine;
+using Kiva.Engine.UI;
+using Logic.UI.Register.Controller;
+using Logic.UI.Register.View;
+
+namespace Kiva.Module.Tests.register;
+
+/// <summary>
+/// The registration as the host opens it: the module in the real host with a real app server, the answers
+/// seeded in the settings store, views pushed through the host and input given to the window.
+/// </summary>
+public sealed class RegisterRoad : IDisposable
+{
+    private readonly ModuleWithAppServer road = new();
+
+    public RegisterRoad(string? savedAnswers = null)
+    {
+        RegisterSubViewController.Instance.StartViewId = 0;
+        if (savedAnswers is not null) Prefs.SetString(RegisterProfilesController.RegisterDataKey, savedAnswers);
+    }
+
+    public HostedModule M => road.Module;
+    public ModuleWithAppServer Road => road;
+    public SimulatedInput Input => M.Backend.SimulatedInput;
+
+    public RegisterBaseView? Current => RegisterSubViewController.Instance.CurrentView;
+
+    public T View<T>() where T : RegisterBaseView => Assert.IsType<T>(Current);
+
+    /// <summary>The host's view push; answers once the registration has opened its first step.</summary>
+    public void Enter(int viewId)
+    {
+        M.Host.Screen.PushView(viewId);
+        M.Settle();
+        for (var i = 0; i < 30 && Current is null; i++) M.Step();
+        M.Settle();
+    }
+
+    public void Frames(int n) => M.Step(n);
+
+    public void Seconds(float s) => M.Step((int)MathF.Round(s * 30));
+
+    /// <summary>The saved answers as they stand in the settings store.</summary>
+    public JsonElement Saved
+    {
+        get
+        {
+            using var doc = JsonDocument.Parse(Prefs.GetString(RegisterProfilesController.RegisterDataKey, "{}"));
+            return doc.RootElement.Clone();
+        }
+    }
+
+    /// <summary>The texts of the toasts on screen now.</summary>
+    public IEnumerable<string> Toasts =>
+        EngineObject.FindObjectsOfType<Text>().Where(t => t.GameObject.Name == ToastTips.TextName && t.GameObject.ActiveInHierarchy).Select(t => t.Value);
+
+    public int Requests(string action) => M.Host.Actions.Answered.Count(a => a == action);
+
+    public int Clicks(string elementId) =>
+        M.Logs.Messages(LogLevel.Info).Count(m => m.StartsWith(">>>>>>>SendDataToPlatform", StringComparison.Ordinal) && m.Contains("\"arg1\":\"" + elementId + "\""));
+
+    public void Key(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        M.Step();
+        Input.SetKey(key, false);
+        M.Step();
+    }
+
+    /// <summary>A quick horizontal drag across the middle of the window: a swipe left (negative) or right.</summary>
+    public void Swipe(float dx)
+    {
+        var start = new Vector2(Screen.Width / 2f - dx / 2, Screen.Height / 2f);
+        Input.MousePosition = start;
+        Input.SetButton(0, true);
+        M.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            Input.MousePosition = start + new Vector2(dx * i / 5f, 0);
+            M.Step();
+        }
+        Input.SetButton(0, false);
+        M.Step();
+    }
+
+    public void Dispose() => road.Dispose();
+}
