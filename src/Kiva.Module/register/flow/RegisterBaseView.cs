@@ -1,7 +1,6 @@
 using System.Collections;
 using Kiva.Engine;
 using Kiva.Engine.UI;
-using Logic.Resource;
 using Logic.UI.Register.Controller;
 
 namespace Logic.UI.Register.View;
@@ -115,7 +114,7 @@ public class RegisterBaseView : BaseView
     /// <summary>Forgets the view's template in the path cache when the view goes; nothing is made for it during a teardown.</summary>
     protected static void ReleaseTemplatePath(string path)
     {
-        if (ResMgr.Exists) ResMgr.Instance.RemoveViewRes(path);
+        if (Resource.ResMgr.Exists) Resource.ResMgr.Instance.RemoveViewRes(path);
     }
 
     private void OnBackButtonClicked()

@@ -1,5 +1,6 @@
 using Kiva.Engine;
 using Logic.UI.Register.Controller;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI.Register.View;
 
@@ -8,6 +9,7 @@ namespace Logic.UI.Register.View;
 /// transition played at every step switch, and the scene's input: a finished swipe right is back, left is
 /// next, and the back key is back.
 /// </summary>
+[TemplateComponent]
 public sealed class RegisterSceneView : Behaviour
 {
     public const string TransitionState = "Base Layer.guodu";

@@ -1,6 +1,7 @@
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using static Logic.UI.Register.Controller.RegisterProfilesController;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI.Register.View;
 
@@ -8,6 +9,7 @@ namespace Logic.UI.Register.View;
 /// The sex step's page: two toggles in a group. The first tap forbids an empty choice; a toggle that goes on
 /// pulses and fades its idle layer out while the step waits to move on.
 /// </summary>
+[TemplateComponent]
 public sealed class RegisterChoosingSexView : RegisterBaseView
 {
     public new const int Step = 2;

@@ -1,6 +1,9 @@
+using Kiva.Engine.UI.Templates;
+
 namespace Logic.UI.Register.View;
 
 /// <summary>The tags step's page.</summary>
+[TemplateComponent]
 public sealed class RegisterChoosingTagsView : RegisterPlainStepView
 {
     public new const int Step = 4;

@@ -1,6 +1,9 @@
+using Kiva.Engine.UI.Templates;
+
 namespace Logic.UI.Register.View;
 
 /// <summary>The end card's page.</summary>
+[TemplateComponent]
 public sealed class RegisterEndView : RegisterPlainStepView
 {
     public new const int Step = 6;

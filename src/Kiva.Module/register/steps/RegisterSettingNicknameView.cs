@@ -1,5 +1,6 @@
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI.Register.View;
 
@@ -7,6 +8,7 @@ namespace Logic.UI.Register.View;
 /// The nickname step's page: the text input with its clear button. A change made while an input method is
 /// still composing is handled one frame later, once the composed text has landed.
 /// </summary>
+[TemplateComponent]
 public sealed class RegisterSettingNicknameView : RegisterBaseView
 {
     public new const int Step = 5;

@@ -1,10 +1,12 @@
 using _Scripts.Logic.UI;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Kiva.Engine.UI.Templates;
 
 namespace Logic.UI.Register.View;
 
 /// <summary>The start step's page: a register button and a login button; no back button.</summary>
+[TemplateComponent]
 public sealed class RegisterStartView : RegisterBaseView
 {
     public new const int Step = 1;

@@ -64,7 +64,7 @@ public class RegisterSubViewControllerTests
         var start = r.View<RegisterStartView>();
         start.goRegisterButton!.OnClick.Invoke();
         Assert.True(start.IsLeavingPage);
-        var transition = GameObject.Find("register_scene(Clone)")!.Transform.Find("Guodu(Clone)")!.GameObject;
+        var transition = EngineObject.FindObjectOfType<RegisterSceneView>()!.transitionAnim!.GameObject;
         Assert.True(transition.ActiveSelf);
         r.Frames(8);
         Assert.Same(start, r.Current);
