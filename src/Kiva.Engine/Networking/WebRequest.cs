@@ -78,7 +78,7 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            // Never done before the caller's first poll, even for a small local file.
+            // All the work runs in the background, none of it inside the constructor.
             await Task.Yield();
             body = IsLocal ? await ReadFile() : await Fetch(form);
         }

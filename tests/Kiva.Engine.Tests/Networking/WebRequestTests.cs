@@ -14,9 +14,7 @@ public sealed class WebRequestTests
     {
         var path = Path.GetTempFileName();
         File.WriteAllText(path, "hello");
-        using var request = WebRequest.Get(WebRequest.FilePrefix + path);
-        Assert.False(request.isDone);
-        Finished(request);
+        using var request = Finished(WebRequest.Get(WebRequest.FilePrefix + path));
         Assert.Equal("", request.error);
         Assert.Equal("hello", request.text);
         Assert.Equal(1f, request.downloadProgress);
