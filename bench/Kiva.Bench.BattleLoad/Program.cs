@@ -2,13 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Kiva.Bench.BattleLoad;
+using Kiva.Bench.Support;
 using Kiva.Servers.Battle.Bots;
 
 // Load on one local battle server: N pairs of scripted players fight whole battles at once (matching, start,
 // throws with their echoes, hits, the end), for each N given; prints battles per second, the 50th and 99th
 // percentile of the echo round trip, and the server process's memory.
 //   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 2]
-if (args is [ServerProcess.ServeArg]) return await ServerProcess.ServeAsync();
+if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 
 int[] pairCounts = [10, 100, 500];
 var battlesEach = 2;
@@ -29,9 +30,9 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-using var server = new ServerProcess.Child(secret);
-var gateway = $"127.0.0.1:{server.Port}";
-var (idleResident, idleManaged) = server.Memory();
+using var server = new ServerChild(new Dictionary<string, string> { [ServerProcess.SecretVariable] = secret });
+var gateway = $"127.0.0.1:{int.Parse(server.FirstLine["PORT ".Length..], CultureInfo.InvariantCulture)}";
+var (idleManaged, idleResident) = server.Memory();
 Console.WriteLine($"battle server on {gateway}; idle: {idleResident:F1} MiB resident, {idleManaged:F1} MiB managed");
 Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"resident",9} {"managed",8}");
 
@@ -51,7 +52,7 @@ foreach (var pairs in pairCounts)
         for (var b = 0; b < battlesEach; b++) await f.FightOneBattleAsync();
     }));
     var seconds = clock.Elapsed.TotalSeconds;
-    var (resident, managed) = server.Memory();
+    var (managed, resident) = server.Memory();
     var echoes = fighters.SelectMany(f => f.EchoMs).Order().ToArray();
     var battles = pairs * battlesEach;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

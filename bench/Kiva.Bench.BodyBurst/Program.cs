@@ -8,21 +8,23 @@ using Kiva.Servers.AppServer;
 using Kiva.Servers.AppServer.Api;
 using Kiva.Servers.AppServer.Auth;
 using Kiva.Bench.BodyBurst;
+using Kiva.Bench.Support;
 
 // Memory of the app server (in a process of its own) around a burst of large request bodies: the model upload at its limit, bodies just
 // over the limit of an ordinary endpoint, and bodies that only claim a huge length. The idle level before the burst
 // is the baseline; the figures after the burst are printed beside it with their ratio.
 // Usage: [bodies per kind, default 100] [parallel senders, default 8] [seconds before the last look, default 63]
 // [kinds, default model,over,claim]
-if (args is [ServerProcess.ServeArg]) return await ServerProcess.ServeAsync();
+if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 var perKind = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
 var parallel = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 8;
 var settle = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 63;
 var kinds = args.Length > 3 ? args[3].Split(',') : ["model", "over", "claim"];
 {
-    using var server = new ServerProcess.Child();
-    using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromMinutes(2) };
-    var token = await SignInAsync(http, server.HostKey);
+    using var server = new ServerChild();
+    var (address, hostKey) = (new Uri(server.FirstLine.Split(' ')[1]), server.FirstLine.Split(' ')[2]);
+    using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromMinutes(2) };
+    var token = await SignInAsync(http, hostKey);
     // The model upload: a JSON text holding the request, as the module sends it, with a model of the longest
     // length (written by hand: a serialiser would leave its buffers in the shared pool before the baseline).
     string? inner = $"{{\\\"did\\\":\\\"d\\\",\\\"key\\\":\\\"{Kiva.Servers.AppServer.Storage.SavedItemStore.Gltf}\\\"," +
@@ -44,7 +46,7 @@ var kinds = args.Length > 3 ? args[3].Split(',') : ["model", "over", "claim"];
         while (watch.IsRunning)
         {
             var now = server.Memory();
-            if (now.WorkingSet > peak.WorkingSet) peak = now;
+            if (now.Resident > peak.Resident) peak = now;
             await Task.Delay(100);
         }
     });
@@ -57,7 +59,7 @@ var kinds = args.Length > 3 ? args[3].Split(',') : ["model", "over", "claim"];
     }).ToArray();
     await Parallel.ForEachAsync(work, new ParallelOptions { MaxDegreeOfParallelism = parallel }, async (item, _) =>
     {
-        var code = item.Body is null ? await ClaimHugeAsync(server, save, token) : await PostAsync(http, item.Path, token, item.Body);
+        var code = item.Body is null ? await ClaimHugeAsync(address, save, token) : await PostAsync(http, item.Path, token, item.Body);
         if (code == ApiCodes.BadRequest) Interlocked.Increment(ref refused);
     });
     watch.Stop();
@@ -75,13 +77,13 @@ var kinds = args.Length > 3 ? args[3].Split(',') : ["model", "over", "claim"];
     Row("peak during the burst", peak);
     Row("2 s after", soon);
     Row($"{settle + 2} s after", after);
-    Console.WriteLine($"2 s after / idle: managed {soon.Managed / idle.Managed:0.00}x, resident {soon.WorkingSet / idle.WorkingSet:0.00}x");
-    Console.WriteLine($"{settle + 2} s after / idle: managed {after.Managed / idle.Managed:0.00}x, resident {after.WorkingSet / idle.WorkingSet:0.00}x");
+    Console.WriteLine($"2 s after / idle: managed {soon.Managed / idle.Managed:0.00}x, resident {soon.Resident / idle.Resident:0.00}x");
+    Console.WriteLine($"{settle + 2} s after / idle: managed {after.Managed / idle.Managed:0.00}x, resident {after.Resident / idle.Resident:0.00}x");
 }
 return 0;
 
-static void Row(string name, (double Managed, double WorkingSet) m) =>
-    Console.WriteLine($"{name,-22}{m.Managed,12:0.0}{m.WorkingSet,14:0.0}");
+static void Row(string name, (double Managed, double Resident) m) =>
+    Console.WriteLine($"{name,-22}{m.Managed,12:0.0}{m.Resident,14:0.0}");
 
 static async Task<string> SignInAsync(HttpClient http, string key)
 {
@@ -101,10 +103,10 @@ static async Task<string?> PostAsync(HttpClient http, string path, string token,
 }
 
 // A body that claims a huge length and sends none of it: refused from its head alone.
-static async Task<string?> ClaimHugeAsync(ServerProcess.Child server, string path, string token)
+static async Task<string?> ClaimHugeAsync(Uri address, string path, string token)
 {
     using var tcp = new System.Net.Sockets.TcpClient();
-    await tcp.ConnectAsync(System.Net.IPAddress.Loopback, server.Address.Port);
+    await tcp.ConnectAsync(System.Net.IPAddress.Loopback, address.Port);
     var stream = tcp.GetStream();
     await stream.WriteAsync(Encoding.ASCII.GetBytes($"POST {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\n" +
                                                     $"Content-Length: {1L << 40}\r\n{AppServer.TokenHeader}: {token}\r\n\r\n"));

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kiva.Bench.Support;
+
+/// <summary>
+/// A benchmark's server in a process of its own, so that its memory is measured alone: this same program started
+/// again with <see cref="ServeArg"/>. The child prints one line about itself, then answers "mem" with its managed
+/// and resident memory after a full collection, and stops on "quit".
+/// </summary>
+public sealed class ServerChild : IDisposable
+{
+    public const string ServeArg = "--serve";
+
+    private readonly Process _process;
+
+    /// <param name="environment">Variables the child is started with (secrets stay off its command line).</param>
+    public ServerChild(IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var self = Environment.ProcessPath!;
+        var start = Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? new ProcessStartInfo(self) { ArgumentList = { System.Reflection.Assembly.GetEntryAssembly()!.Location, ServeArg } }
+            : new ProcessStartInfo(self) { ArgumentList = { ServeArg } };
+        start.RedirectStandardInput = true;
+        start.RedirectStandardOutput = true;
+        start.UseShellExecute = false;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        _process = Process.Start(start)!;
+        FirstLine = _process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server process ended");
+    }
+
+    /// <summary>What the child said about itself once it was listening.</summary>
+    public string FirstLine { get; }
+
+    /// <summary>Managed and resident memory of the server process, in MiB.</summary>
+    public (double Managed, double Resident) Memory()
+    {
+        _process.StandardInput.WriteLine("mem");
+        var parts = (_process.StandardOutput.ReadLine() ?? "").Split(' ');
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The child's side, once its server listens: prints <paramref name="firstLine"/> and answers until told to quit.</summary>
+    public static void Serve(string firstLine)
+    {
+        Console.WriteLine(firstLine);
+        while (Console.ReadLine() is { } line && line != "quit")
+        {
+            if (line != "mem") continue;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"MEM {GC.GetTotalMemory(false) / 1048576.0:F1} {self.WorkingSet64 / 1048576.0:F1}"));
+        }
+    }
+
+    public void Dispose()
+    {
+        _process.StandardInput.WriteLine("quit");
+        if (!_process.WaitForExit(10_000)) _process.Kill();
+        _process.Dispose();
+    }
+}
