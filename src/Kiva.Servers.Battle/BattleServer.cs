@@ -71,7 +71,7 @@ public sealed class BattleServer : IAsyncDisposable
                 && await link.VerifyTokenAsync(token, http.RequestAborted) == uid)
                 profile = await link.FighterAsync(uid, http.RequestAborted);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or System.Text.Json.JsonException)
         {
             http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;

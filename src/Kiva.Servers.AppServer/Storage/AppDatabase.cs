@@ -54,7 +54,7 @@ public sealed class AppDatabase
         }
         catch (SqliteException e) when (e.SqliteErrorCode is Sqlite.NotADatabase or Sqlite.Corrupt)
         {
-            return "is not a sound database: " + e.Message;
+            return "is not a sound database: " + e.Message.TrimEnd('.');
         }
     }
 
