@@ -14,8 +14,8 @@ public sealed class LobbyFaultTests
 {
     private static readonly TimeSpan LinkTimeout = TimeSpan.FromSeconds(1);
 
-    private static Task<BattleRig> StartRigAsync() => StartAsync(
-        o => o with { IdleTimeout = TimeSpan.FromHours(1), RobotAfter = TimeSpan.FromHours(1) }, LinkTimeout);
+    private static Task<BattleRig> StartRigAsync(TimeSpan? linkTimeout = null) => StartAsync(
+        o => o with { IdleTimeout = TimeSpan.FromHours(1), RobotAfter = TimeSpan.FromHours(1) }, linkTimeout ?? LinkTimeout);
 
     // However the app server fails to take a fee (a failure code, HTTP 500, no answer in time), no one is sent
     // away: both wait on, and once the app server answers again they are matched, each charged once.
@@ -66,11 +66,14 @@ public sealed class LobbyFaultTests
     [Fact]
     public async Task A_cancel_during_the_fees_is_confirmed_when_the_match_falls_through()
     {
-        await using var rig = await StartRigAsync();
+        // The fee call hangs until the link gives up, long enough for the cancel to come in meanwhile.
+        await using var rig = await StartRigAsync(linkTimeout: TimeSpan.FromSeconds(3));
         var (alice, bob) = (await rig.BotAsync(Alice), await rig.BotAsync(Bob));
         rig.App.Failures.Set(new FailureRule(ServiceApi.ChargeId, FailureMode.Silent, Times: 1));
         await alice.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
+        Assert.Empty(await DrainAsync(alice));
         await bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
+        Assert.Empty(await DrainAsync(bob));
         await alice.SendAsync(GumloBattleMessageId.MatchCancleMsgReq, LobbyRequests.CancelMatch());
 
         Assert.Equal(0, (await alice.WaitForFrameAsync(GumloBattleMessageId.MatchCancleMsgRes)).Header.Code);
