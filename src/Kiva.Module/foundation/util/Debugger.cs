@@ -1,6 +1,9 @@
 using System.Globalization;
 
-/// <summary>The module's log switch in front of the engine log: silent, and nothing formatted, while <see cref="EnableLog"/> is off.</summary>
+/// <summary>
+/// The module's log switch in front of the engine log: silent, and nothing formatted, while <see cref="EnableLog"/>
+/// is off. A text without arguments is written as it is, so received text with braces in it cannot break a log line.
+/// </summary>
 public static class Debugger
 {
     public static bool EnableLog = true;
@@ -20,5 +23,6 @@ public static class Debugger
         if (EnableLog) Kiva.Engine.Log.Error(Format(format, args));
     }
 
-    private static string Format(string format, object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+    private static string Format(string format, object?[] args) =>
+        args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
 }

@@ -25,6 +25,13 @@ public sealed class DebuggerTests : IDisposable
     }
 
     [Fact]
+    public void A_text_without_arguments_is_written_as_it_is_braces_and_all()
+    {
+        Debugger.Log("用户重连解析数据{ \"gameStatus\": \"game\" }");
+        Assert.Equal("用户重连解析数据{ \"gameStatus\": \"game\" }", Assert.Single(log.Entries).Message);
+    }
+
+    [Fact]
     public void Writes_and_formats_nothing_while_off()
     {
         Debugger.EnableLog = false;
