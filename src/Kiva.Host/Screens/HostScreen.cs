@@ -86,8 +86,10 @@ public sealed class HostScreen : IHostScreenEvents
         View.Refresh();
     }
 
+    /// <summary>The host's own screen, in portrait as every screen of the host app: a page that turned the window is left.</summary>
     public void ShowHome()
     {
+        engine.Screen.Orientation = ScreenOrientation.Portrait;
         Mode = HostMode.Home;
         LinkUrl = null;
         Loading = false;

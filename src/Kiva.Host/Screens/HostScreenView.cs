@@ -14,8 +14,10 @@ public sealed class HostScreenView : Behaviour
 {
     public const int SortingOrder = 30_000;
 
-    /// <summary>The layout is made for this size and scaled to the window's width.</summary>
+    /// <summary>The layout is made for this size and scaled to the window's width; a landscape window keeps the bar's size.</summary>
     public static readonly Vector2 ReferenceSize = new(540, 960);
+
+    public static readonly Vector2 LandscapeReferenceSize = new(960, 540);
 
     private const float Margin = 24;
     private const float Gap = 12;
@@ -23,6 +25,7 @@ public sealed class HostScreenView : Behaviour
     private static readonly Vector2 Top = new(0.5f, 1);
 
     private HostScreen screen = null!;
+    private CanvasScaler scaler = null!;
     private GameObject home = null!;
     private GameObject link = null!;
     private Text linkText = null!;
@@ -47,6 +50,7 @@ public sealed class HostScreenView : Behaviour
         scaler.MatchWidthOrHeight = 0;
         DontDestroyOnLoad(root.GameObject);
         var view = root.GameObject.AddComponent<HostScreenView>();
+        view.scaler = scaler;
         view.Build(root, screen);
         return view;
     }
@@ -144,6 +148,8 @@ public sealed class HostScreenView : Behaviour
     /// <summary>Shows the screen's current state; called at once on every change, so the next press already meets it.</summary>
     public void Refresh()
     {
+        // A page that turns the window keeps the bar at its size along the new bottom edge.
+        scaler.ReferenceResolution = GameObject.Engine.Screen.IsLandscapeNow ? LandscapeReferenceSize : ReferenceSize;
         home.SetActive(screen.HomeShown);
         link.SetActive(screen.Mode == HostMode.Link);
         linkText.Value = screen.LinkUrl ?? string.Empty;

@@ -74,7 +74,7 @@ public abstract class PagedListController<TEntry, TPage> : Behaviour where TPage
     /// <summary>The list's starting state: nothing asked, the scroll rule in place, both pivots at the top left.</summary>
     protected void SetUpList()
     {
-        localUid = PlayerDataManager.Instance.MineUid.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        localUid = LocalUid();
         paging.Reset();
         if (_scorllView is not null)
         {
@@ -92,6 +92,18 @@ public abstract class PagedListController<TEntry, TPage> : Behaviour where TPage
             row.AnchoredPosition = Vector2.Zero;
             rowSize = row.Rect.Size;
         }
+    }
+
+    /// <summary>
+    /// The user's battle uid; while the battle home has not read it yet (the host opened this page directly),
+    /// the signed-in user's uid, which the battle server uses as the same id. Without it the user's own records
+    /// would show the user on the wrong side.
+    /// </summary>
+    public static string LocalUid()
+    {
+        var mine = PlayerDataManager.Instance.MineUid;
+        if (mine != -1) return mine.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return PlayerDataManager.Instance.PlayerGameConfig?.uid is { Length: > 0 } uid ? uid : "-1";
     }
 
     private void OnScroll(Vector2 _)

@@ -25,6 +25,7 @@ public static class StartupScene
         ModuleTemplateTypes.Register();
         engine.Scenes.Register(SceneName, Build);
         RegisterScene.Register(engine);
+        Battle.BattlePages.Register(engine);
         PlaceholderPages.Register(engine);
     }
 

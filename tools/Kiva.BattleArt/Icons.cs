@@ -1,0 +1,44 @@
+using System.Numerics;
+using Kiva.Engine;
+using static Kiva.BattleArt.Shapes;
+
+namespace Kiva.BattleArt;
+
+/// <summary>White glyphs on a clear 96x96 picture, tinted by the image that shows them.</summary>
+public static class Icons
+{
+    private const int Size = 96;
+
+    private static Picture Glyph(params Func<Vector2, bool>[] parts)
+    {
+        var p = new Picture(Size, Size);
+        p.Fill(Union(parts), Color.White);
+        return p;
+    }
+
+    public static Picture Trophy() => Glyph(
+        Polygon(new(24, 80), new(72, 80), new(68, 52), new(60, 42), new(36, 42), new(28, 52)),
+        Shapes.Ring(new(24, 64), 11, 6), Shapes.Ring(new(72, 64), 11, 6),
+        RoundedRect(43, 26, 53, 44, 2), RoundedRect(30, 14, 66, 26, 4));
+
+    public static Picture Record() => Glyph(
+        Minus(RoundedRect(20, 10, 76, 84, 10), RoundedRect(28, 18, 68, 76, 5)),
+        RoundedRect(36, 78, 60, 90, 5),
+        RoundedRect(36, 58, 60, 64, 3), RoundedRect(36, 44, 60, 50, 3), RoundedRect(36, 30, 52, 36, 3));
+
+    public static Picture Profile() => Glyph(
+        Circle(new(48, 62), 17),
+        Minus(Circle(new(48, 8), 36), p => p.Y < 10));
+
+    public static Picture Info() => Glyph(
+        Minus(Circle(new(48, 48), 40), Circle(new(48, 48), 33)),
+        Circle(new(48, 67), 5.5f), RoundedRect(43, 24, 53, 56, 4));
+
+    public static Picture Group() => Glyph(
+        Circle(new(36, 60), 13), Minus(Circle(new(36, 14), 26), p => p.Y < 16),
+        Circle(new(64, 64), 11), Minus(Circle(new(66, 22), 22), p => p.Y < 24 || p.X < 52));
+
+    public static Picture Back() => Glyph(Line(new(58, 76), new(34, 48), 10), Line(new(34, 48), new(58, 20), 10));
+
+    public static Picture Plus() => Glyph(RoundedRect(42, 18, 54, 78, 6), RoundedRect(18, 42, 78, 54, 6));
+}
