@@ -79,6 +79,28 @@ public class HostScreenTests
         Assert.False(m.Host.Screen.HomeShown);
     }
 
+    [Fact]
+    public void The_battle_home_turns_the_window_and_the_bar_keeps_its_size_until_the_home_screen_turns_it_back()
+    {
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
+        float BarTop() => ((RectTransform)GameObject.Find("HostScreen/Bar")!.Transform).GetWorldCorners()[1].Y;
+        Assert.Equal(HostScreen.BarHeight, BarTop(), 0.5f);
+        Click(m, Button(m, "对战大厅"));
+        m.Settle();
+        m.Step();
+
+        Assert.Equal((960, 540), (m.Engine.Screen.Width, m.Engine.Screen.Height));
+        Assert.Equal(HostScreen.BarHeight, BarTop(), 0.5f);
+        var home = Button(m, "主页");
+        Assert.InRange(Center(home).X, 0, 960);
+
+        Click(m, home);
+        Assert.Equal((540, 960), (m.Engine.Screen.Width, m.Engine.Screen.Height));
+        m.Step();
+        Assert.Equal(HostScreen.BarHeight, BarTop(), 0.5f);
+    }
+
     [Theory]
     [InlineData("摇一摇", "ShakeBridgeRespone")]
     [InlineData("刷新形象", "LoadAvatarInfoBridge")]

@@ -88,6 +88,8 @@ public sealed partial class HomeController
         if (note.Body is not Stream body) return null;
         try
         {
+            // Every observer of the frame reads the same stream: each reads it from its start.
+            if (body.CanSeek) body.Position = 0;
             return parser.ParseFrom(body);
         }
         catch (InvalidProtocolBufferException e)

@@ -25,4 +25,28 @@ public class SessionStateTests
         player.ClearPlayerGameConfig();
         Assert.False(player.IsGetGameConfigData());
     }
+
+    [Fact]
+    public async Task The_battle_and_room_are_read_as_the_pair_written_whatever_another_thread_writes()
+    {
+        var fight = new FightDataManager();
+        using var stop = new CancellationTokenSource();
+        var writer = Task.Run(() =>
+        {
+            for (long n = 0; !stop.IsCancellationRequested; n++) fight.SetIds(n, n + 1_000_000);
+        });
+        for (var i = 0; i < 200_000; i++)
+        {
+            var ids = fight.Ids;
+            if (ids != FightDataManager.None) Assert.Equal(ids.BattleId + 1_000_000, ids.RoomId);
+        }
+        stop.Cancel();
+        await writer;
+
+        fight.SetIds(5, 6);
+        fight.battleId = 9;
+        Assert.Equal((9L, 6L), (fight.battleId, fight.roomId));
+        fight.ClearIds();
+        Assert.Equal(FightDataManager.None, fight.Ids);
+    }
 }
