@@ -1,8 +1,10 @@
+using Kiva.Engine.UI.Templates;
 using Kiva.Engine;
 
 namespace Battle.Lobby;
 
 /// <summary>Grows and shrinks its object gently for as long as it is shown, to draw the eye.</summary>
+[TemplateComponent]
 public sealed class Breathe : Behaviour
 {
     public float scale = 1.04f;

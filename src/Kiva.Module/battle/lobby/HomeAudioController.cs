@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using Kiva.Engine;
 
 namespace Battle.Lobby;
@@ -6,6 +7,7 @@ namespace Battle.Lobby;
 /// The battle home's sounds: the background music, the button click and the matching loop. Each source is made
 /// on this object from the built-in clip named for it, unless the scene gives one.
 /// </summary>
+[TemplateComponent]
 public sealed class HomeAudioController : Behaviour
 {
     public static HomeAudioController? instance;

@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using System.Collections;
 using _Scripts.Logic;
 using AvatarModule.Scripts.Model;
@@ -15,6 +16,7 @@ namespace Battle.Lobby;
 /// matching and its cancel, and the jump into the battle when the server has made one. The link's observers run
 /// on its receive thread and only store flags and ids; this component's per-frame step acts on them.
 /// </summary>
+[TemplateComponent]
 public sealed partial class HomeController : Behaviour
 {
     public const string SceneName = "FightHome";

@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.UI;
@@ -5,6 +6,7 @@ using Kiva.Engine.UI;
 namespace Battle.Lobby;
 
 /// <summary>A button that shrinks a little while pressed and springs back when released, so a tap is felt.</summary>
+[TemplateComponent]
 public sealed class PressScale : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public float pressed = 0.93f;

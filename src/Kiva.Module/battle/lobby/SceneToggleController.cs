@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using System.Collections;
 using System.Numerics;
 using Kiva.Engine;
@@ -9,6 +10,7 @@ namespace Battle.Lobby;
 /// The short transition into the battle: two panels close in from the sides and the badge between them pops,
 /// then after one second the caller goes on (the battle scene loads).
 /// </summary>
+[TemplateComponent]
 public sealed class SceneToggleController : Behaviour
 {
     public const float Seconds = 1f;

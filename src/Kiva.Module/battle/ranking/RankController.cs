@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Engine.UI;
@@ -9,6 +10,7 @@ namespace Battle.Ranking;
 /// The rankings page: the wins tab and the win-rate tab, each with its rules text, a podium of the first three
 /// players as dressed avatars and the others as rows loaded page by page.
 /// </summary>
+[TemplateComponent]
 public sealed class RankController : PagedListController<Rank, RankResult>
 {
     public const string SceneName = "FightRank";

@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using System.Globalization;
 using Battle.Lobby;
 using Kiva.Engine;
@@ -6,6 +7,7 @@ using Kiva.Engine.UI;
 namespace Battle.Ranking;
 
 /// <summary>One ranked player, as a podium slot or a row: rank, name, value, picture and the follow button.</summary>
+[TemplateComponent]
 public sealed class RankItemController : Behaviour
 {
     public const string EmptySlot = "虚位以待";

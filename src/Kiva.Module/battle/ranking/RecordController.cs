@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Engine.UI;
@@ -6,6 +7,7 @@ using Net.Http;
 namespace Battle.Ranking;
 
 /// <summary>The battle records page: the user's past battles, newest first, loaded page by page.</summary>
+[TemplateComponent]
 public sealed class RecordController : PagedListController<Record, RecordResult>
 {
     public const string SceneName = "FightRecord";

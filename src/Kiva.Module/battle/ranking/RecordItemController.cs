@@ -1,3 +1,4 @@
+using Kiva.Engine.UI.Templates;
 using System.Globalization;
 using Battle.Lobby;
 using Kiva.Engine;
@@ -6,6 +7,7 @@ using Kiva.Engine.UI;
 namespace Battle.Ranking;
 
 /// <summary>One past battle: the local user on the left with name, picture and score, the opponent on the right.</summary>
+[TemplateComponent]
 public sealed class RecordItemController : Behaviour
 {
     public const string TimePattern = "yyyy-MM-dd HH:mm:ss";
