@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 using static Kiva.BattleArt.Shapes;
+using static Kiva.Engine.UI.PixelPainter;
 
 namespace Kiva.BattleArt;
 
@@ -50,7 +52,7 @@ public static class Backdrops
             var at = new Vector2(Next(ref random) * Width, (0.25f + 0.75f * Next(ref random)) * Height);
             var r = 2 + 4 * Next(ref random);
             var alpha = 0.25f + 0.55f * Next(ref random);
-            p.Fill(Star(at, r * 1.8f, r * 0.35f, 4), _ => Color.White.WithAlpha(alpha), new Vector4(at.X - 10, at.Y - 10, at.X + 10, at.Y + 10));
+            p.Fill(Spikes(at, r * 1.8f, r * 0.35f, 4), _ => Color.White.WithAlpha(alpha), new Vector4(at.X - 10, at.Y - 10, at.X + 10, at.Y + 10));
         }
         return p;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kiva.Engine;
+using Kiva.Engine.UI;
 using static Kiva.BattleArt.Shapes;
+using static Kiva.Engine.UI.PixelPainter;
 
 namespace Kiva.BattleArt;
 
@@ -11,7 +13,7 @@ public static class Ornaments
     public static Picture Pill(int width, int height, string top, string bottom, string lip)
     {
         var p = new Picture(width, height);
-        var r = height / 2f - 4;
+        var r = (height - 10) / 2f;
         p.Fill(RoundedRect(2, 2, width - 2, height - 8, r), Hex(lip));
         p.Fill(RoundedRect(2, 8, width - 2, height - 2, r), Vertical(8, height - 2, Hex(bottom), Hex(top)));
         p.Fill(RoundedRect(20, height * 0.55f, width - 20, height - 10, (height * 0.45f - 10) / 2), Color.White.WithAlpha(0.28f));
@@ -22,10 +24,10 @@ public static class Ornaments
     {
         var p = new Picture(64, 64);
         var c = new Vector2(32, 32);
-        p.Fill(Circle(c, 30), Hex("#D9870B"));
-        p.Fill(Circle(c + new Vector2(0, 2), 27), Vertical(5, 59, Hex("#F6A90F"), Hex("#FFE27A")));
+        p.Fill(Dot(c, 30), Hex("#D9870B"));
+        p.Fill(Dot(c + new Vector2(0, 2), 27), Vertical(5, 59, Hex("#F6A90F"), Hex("#FFE27A")));
         p.Fill(Ring(c + new Vector2(0, 2), 21, 2.5f), Hex("#D9870B").WithAlpha(0.8f));
-        p.Fill(Star(c + new Vector2(0, 2), 13, 5.5f, 5), Hex("#FFF6C9"));
+        p.Fill(Spikes(c + new Vector2(0, 2), 13, 5.5f, 5), Hex("#FFF6C9"));
         return p;
     }
 
@@ -36,8 +38,8 @@ public static class Ornaments
         var c = new Vector2(56, 62);
         p.Fill(Polygon(new(30, 50), new(50, 50), new(42, 4), new(32, 16), new(22, 8)), Hex(ribbon));
         p.Fill(Polygon(new(62, 50), new(82, 50), new(90, 8), new(80, 16), new(70, 4)), Hex(ribbon));
-        p.Fill(Circle(c, 40), Hex(dark));
-        p.Fill(Circle(c + new Vector2(0, 2), 35), Vertical(27, 97, Hex(dark), Hex(light)));
+        p.Fill(Dot(c, 40), Hex(dark));
+        p.Fill(Dot(c + new Vector2(0, 2), 35), Vertical(27, 97, Hex(dark), Hex(light)));
         p.Fill(Ring(c + new Vector2(0, 2), 28, 3), Color.White.WithAlpha(0.55f));
         p.Fill(Polygon(new(34, 90), new(50, 96), new(40, 70), new(30, 76)), Color.White.WithAlpha(0.35f));
         return p;
@@ -47,9 +49,9 @@ public static class Ornaments
     {
         var p = new Picture(260, 260);
         var c = new Vector2(130, 130);
-        p.Fill(Star(c, 128, 92, 12, 15), Hex("#FFD43B"));
-        p.Fill(Star(c, 114, 82, 12, 15), Vertical(20, 240, Hex("#F03E3E"), Hex("#FF8A3D")));
-        p.Fill(Circle(c, 70), Hex("#2B1660").WithAlpha(0.35f));
+        p.Fill(Spikes(c, 128, 92, 12), Hex("#FFD43B"));
+        p.Fill(Spikes(c, 114, 82, 12), Vertical(20, 240, Hex("#F03E3E"), Hex("#FF8A3D")));
+        p.Fill(Dot(c, 70), Hex("#2B1660").WithAlpha(0.35f));
         return p;
     }
 
@@ -74,9 +76,9 @@ public static class Ornaments
     {
         var p = new Picture(120, 120);
         var c = new Vector2(60, 60);
-        p.Fill(Circle(c - new Vector2(0, 3), 56), Hex(bottom).WithAlpha(0.9f));
-        p.Fill(Circle(c + new Vector2(0, 2), 54), Vertical(8, 114, Hex(bottom), Hex(top)));
-        p.Fill(Circle(c + new Vector2(-12, 20), 26), Color.White.WithAlpha(0.16f));
+        p.Fill(Dot(c - new Vector2(0, 3), 56), Hex(bottom).WithAlpha(0.9f));
+        p.Fill(Dot(c + new Vector2(0, 2), 54), Vertical(8, 114, Hex(bottom), Hex(top)));
+        p.Fill(Dot(c + new Vector2(-12, 20), 26), Color.White.WithAlpha(0.16f));
         return p;
     }
 }
