@@ -3,6 +3,7 @@ using System.Numerics;
 using Kiva.Engine;
 using Kiva.Engine.Raylib;
 using Kiva.ModelGen;
+using Kiva.ModelGen.Avatar;
 
 // Frame times of a portrait window with six skinned, animated figures beside the same scene without them.
 // Run under a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Kiva.Bench.Skinning
@@ -16,11 +17,9 @@ if (RaylibBackend.WhyUnavailable() is { } why)
     return 3;
 }
 
-var style = Enumerable.Range(12, 40).Select(n => new FigureStyle { Segments = n })
-    .First(s => HumanoidFigure.TriangleCount(s) >= 4000);
-var triangles = HumanoidFigure.TriangleCount(style);
-var glb = HumanoidFigure.BuildGlb(style);
-Console.WriteLine($"540x960, {frames} frames after {Warmup} to warm up; each figure {triangles} triangles ({style.Segments} around)");
+var triangles = DressedFigure.TriangleCount();
+var glb = DressedFigure.BuildGlb();
+Console.WriteLine($"540x960, {frames} frames after {Warmup} to warm up; each figure {triangles} triangles");
 Console.WriteLine($"{"scene",-22} {"min ms",8} {"median ms",10} {"max ms",8}");
 Report("no figures", Measure(0));
 Report($"{Figures} skinned figures", Measure(Figures));

@@ -83,12 +83,13 @@ catch (BackendUnavailableException e)
     Console.Error.WriteLine($"Kiva: {e.Message}");
     return 3;
 }
+// The model gallery dresses its avatars by address, from a content server of its own.
 ContentServerLink? content = null;
-if (servers is not null)
+if (servers is not null || options.Scene is ModelGalleryScene.SceneName)
 {
     try
     {
-        content = servers.Content;
+        content = servers is null ? ContentServerLink.Open(options.ContentRoot) : servers.Content;
     }
     catch (Exception e) when (e is IOException or InvalidOperationException)
     {
@@ -96,6 +97,8 @@ if (servers is not null)
         return 3;
     }
 }
+using var galleryContent = servers is null ? content : null;
+if (galleryContent is not null) engine.GetSystem<Kiva.Engine.Catalog.ContentService>().RemoteBase = galleryContent.Address + "/" + ModelGalleryScene.ContentVersion;
 using var host = options.Scene is null ? new DesktopHost(engine, options, null, () => servers!.AppServer, content) : null;
 hotUpdate?.PlaceChecker(engine, host?.Screen);
 engine.Scenes.Load(start);

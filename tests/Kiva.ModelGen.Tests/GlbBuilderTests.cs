@@ -13,7 +13,8 @@ public class GlbBuilderTests : EngineScope
         var hips = glb.AddNode("Hips", root, new Vector3(0, 1, 0.5f));
         var arm = glb.AddNode("Arm", hips, new Vector3(0.3f, 0.2f, 0), MathX.Euler(0, 0, 30));
         var part = new PartBuilder("Sleeve", 8);
-        part.Tube([new Ring(new Vector3(0.3f, 1.2f, 0.5f), 0.05f, 0.05f, PartBuilder.Bone(0)), new Ring(new Vector3(0.5f, 1.1f, 0.5f), 0.04f, 0.04f, PartBuilder.Blend(0, 1, 1))]);
+        part.Tube([new Ring(new Vector3(0.3f, 1.2f, 0.5f), 0.05f, 0.05f), new Ring(new Vector3(0.5f, 1.1f, 0.5f), 0.04f, 0.04f)],
+            (p, _) => new BoneWeight(0, 1, 0, 0, 1 - (p.X - 0.2f) / 0.4f, (p.X - 0.2f) / 0.4f, 0, 0));
         var mesh = part.Build();
         var node = glb.AddNode("Sleeve", root, Vector3.Zero);
         glb.AddMesh(node, mesh, glb.AddMaterial("Cloth", new Color(0.2f, 0.4f, 0.6f)), [hips, arm]);

@@ -54,15 +54,29 @@ public sealed class GlbBuilder
         return n;
     }
 
-    public G.Material AddMaterial(string name, Color color, bool doubleSided = false)
+    /// <summary>A material of a base colour, optionally with a PNG texture and alpha blending.</summary>
+    public G.Material AddMaterial(string name, Color color, bool doubleSided = false, byte[]? png = null, bool blend = false)
     {
         var m = model.CreateMaterial(name);
         m.InitializePBRMetallicRoughness();
         var baseColor = m.FindChannel("BaseColor")!.Value;
         baseColor.Color = new Vector4(color.R, color.G, color.B, color.A);
+        if (png is not null)
+        {
+            var image = model.CreateImage(name);
+            image.Content = new SharpGLTF.Memory.MemoryImage(png);
+            baseColor.SetTexture(0, image);
+        }
         m.DoubleSided = doubleSided;
+        if (blend) m.Alpha = G.AlphaMode.BLEND;
         return m;
     }
+
+    /// <summary>JSON extras on a node (components for the engine to add when the model loads).</summary>
+    public void SetExtras(GlbNode node, string json) => node.Node.Extras = System.Text.Json.Nodes.JsonNode.Parse(json);
+
+    /// <summary>JSON extras on the scene: what the model's root object carries.</summary>
+    public void SetRootExtras(string json) => scene.Extras = System.Text.Json.Nodes.JsonNode.Parse(json);
 
     /// <summary>
     /// Puts <paramref name="mesh"/> on <paramref name="node"/>; with <paramref name="joints"/> it is skinned to them,
@@ -124,6 +138,9 @@ public sealed class GlbBuilder
         }
         if (clip.Looping) anim.Extras = System.Text.Json.Nodes.JsonNode.Parse("{\"loop\": true}");
     }
+
+    /// <summary>The first node written with this name, or null.</summary>
+    public GlbNode? Find(string name) => nodes.FirstOrDefault(n => n.Name == name);
 
     public byte[] ToGlb() => model.WriteGLB().ToArray();
 

@@ -96,8 +96,33 @@ internal sealed class PoseMixer
         var curves = clip.Curves;
         b.Targets = new Transform?[curves.Count];
         for (var i = 0; i < curves.Count; i++)
-            b.Targets[i] = curves[i].Path.Length == 0 ? root : root!.Find(curves[i].Path);
+            b.Targets[i] = curves[i].Path.Length == 0 ? root : Resolve(root!, curves[i].Path);
         b.Version = clip.CurveVersion;
         return b.Targets;
+    }
+
+    /// <summary>
+    /// The transform at a curve's path; a path whose first name is not a child of the animated object is looked
+    /// for deeper, so one clip serves a skeleton that sits one level down in another model.
+    /// </summary>
+    private static Transform? Resolve(Transform root, string path)
+    {
+        if (root.Find(path) is { } direct) return direct;
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var start = FindDeep(root, first);
+        return start is null ? null : slash < 0 ? start : start.Find(path[(slash + 1)..]);
+    }
+
+    private static Transform? FindDeep(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Name == name) return child;
+        }
+        for (var i = 0; i < parent.ChildCount; i++)
+            if (FindDeep(parent.GetChild(i), name) is { } found) return found;
+        return null;
     }
 }

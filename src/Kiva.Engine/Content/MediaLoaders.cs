@@ -26,10 +26,18 @@ internal static class MediaLoaders
         });
         resources.RegisterLoader<AnimatorController>([".controller"], f =>
         {
-            var controller = AnimatorControllerFile.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), out var error);
+            var controller = AnimatorControllerFile.Read(f.ReadText(), Path.GetFileNameWithoutExtension(f.Path), out var error, reference => ModelClip(resources, reference));
             if (controller is null) Log.Error($"Animator controller {f.Path} could not be read: {error}");
             return controller;
         });
+    }
+
+    /// <summary>A clip of a built-in model: its path, then "#" and the clip's name (the model's first clip without).</summary>
+    private static AnimationClip? ModelClip(BuiltinResources resources, string reference)
+    {
+        var hash = reference.IndexOf('#');
+        var model = resources.Load<ModelAsset>(hash < 0 ? reference : reference[..hash]);
+        return hash < 0 ? model?.Clips.FirstOrDefault() : model?.FindClip(reference[(hash + 1)..]);
     }
 
     /// <summary>A PNG beside a data file; the name may not leave the resources folder.</summary>

@@ -43,7 +43,23 @@ public class AnimatorControllerFileTests
         Assert.Equal((true, 2f, CurveInterpolation.Step), (idle.Clip!.Looping, idle.Speed, idle.Clip.Curves[0].Interpolation));
     }
 
+    [Fact]
+    public void AStateMayNameAClipOfAModelAndTheStateItFadesToWhenItEnds()
+    {
+        var wave = new AnimationClip("wave");
+        var c = AnimatorControllerFile.Read("""
+            {"default": "idle", "states": [{"name": "idle", "clip": "Anim/Clips#idle"}, {"name": "wave", "clip": "Anim/Clips#wave", "exitTo": "idle"}]}
+            """, "avatar", out var error, reference => reference == "Anim/Clips#wave" ? wave : new AnimationClip("idle"))!;
+        Assert.Null(error);
+        Assert.Same(wave, c.Find("wave")!.Clip);
+        var exit = Assert.Single(c.Find("wave")!.Transitions);
+        Assert.Equal((c.Find("idle"), 1f, 0.2f), (exit.Target, exit.ExitTime, exit.Duration));
+        Assert.Empty(c.Find("idle")!.Transitions);
+    }
+
     [Theory]
+    [InlineData("""{"states": [{"name": "a", "clip": "Anim/Clips#none"}]}""")]
+    [InlineData("""{"states": [{"name": "a", "exitTo": "b"}]}""")]
     [InlineData("""{"states": [{"name": "a", "curves": [{"property": "colour", "keys": [[0, 1, 1, 1]]}]}]}""")]
     [InlineData("""{"states": [{"name": "a", "curves": [{"property": "scale", "keys": [[0, 1, 1]]}]}]}""")]
     [InlineData("""{"states": [{"name": "a", "curves": [{"property": "scale", "keys": [[1, 1, 1, 1], [0, 1, 1, 1]]}]}]}""")]
@@ -53,7 +69,7 @@ public class AnimatorControllerFileTests
     [InlineData("not json")]
     public void ABadFileIsRefusedWithAReason(string text)
     {
-        Assert.Null(AnimatorControllerFile.Read(text, "bad", out var error));
+        Assert.Null(AnimatorControllerFile.Read(text, "bad", out var error, _ => null));
         Assert.False(string.IsNullOrEmpty(error));
     }
 

@@ -89,6 +89,8 @@ public static class GltfImporter
             var clips = model.LogicalAnimations.Select(ToClip).ToArray();
             var extras = nodes.Where(n => n.Key.Extras is not null)
                 .ToDictionary(n => n.Value.GetPath(root.Transform), n => n.Key.Extras!.ToJsonString());
+            if (!ModelComponents.Apply(root, scene?.Extras?.ToJsonString(), extras, name))
+                throw new InvalidDataException("its components could not be built");
             return new ModelAsset(name, root, clips, meshes.Values.ToArray(), materials.Values.ToArray(),
                 textures.Values.OfType<Texture2D>().ToArray(), extras);
         }

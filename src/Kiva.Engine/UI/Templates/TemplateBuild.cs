@@ -43,6 +43,39 @@ internal sealed class TemplateBuild(string file, Func<string, Type, object?>? as
         return root;
     }
 
+    /// <summary>
+    /// Adds components (and a tag or layer) to objects of a tree that exists already, such as a model's nodes:
+    /// each entry is a JSON object with any of "tag", "layer" and "components"; references resolve from
+    /// <paramref name="tree"/>.
+    /// </summary>
+    public void Decorate(GameObject tree, IEnumerable<(GameObject Target, JsonElement Json)> entries)
+    {
+        root = tree;
+        foreach (var (target, json) in entries)
+        {
+            var where = target.Transform.GetPath();
+            if (json.ValueKind != JsonValueKind.Object) continue;
+            foreach (var p in json.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "tag" when p.Value.ValueKind == JsonValueKind.String:
+                        target.Tag = p.Value.GetString()!;
+                        break;
+                    case "layer" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var layer) && layer is >= 0 and < 32:
+                        target.Layer = layer;
+                        break;
+                    case "components":
+                        Components(target, p.Value, where);
+                        break;
+                }
+            }
+        }
+        if (Failures.Count > 0) return;
+        var values = new TemplateValues(this);
+        foreach (var (component, body, where) in pending) SetMembers(component, body, where, values);
+    }
+
     /// <summary>The object at "@path" (relative to the template's root; "@" alone is the root), or null with a failure noted.</summary>
     public GameObject? Resolve(string reference, string where)
     {
