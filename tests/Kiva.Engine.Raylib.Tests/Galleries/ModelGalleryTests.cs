@@ -1,17 +1,20 @@
-using System.Numerics;
+using Kiva.Engine.Catalog;
 using Kiva.Engine.Raylib.Tests.Support;
 using Kiva.Galleries;
+using Kiva.Host;
 
 namespace Kiva.Engine.Raylib.Tests.Galleries;
 
 public class ModelGalleryTests
 {
     [Fact]
-    public void TheGalleryShowsTheFigurePosedDifferentlyOverTimeWithItsWandAndThePreview() => WindowThread.Run(() =>
+    public void TheGalleryDressesItsAvatarsByAddressAndTheyMoveAndChangeOverTime() => WindowThread.Run(() =>
     {
+        using var content = ContentServerLink.Open();
         // The galleries' scene templates, as the build copies them beside the tests.
         using var w = new WindowEngine(540, 960, Path.Combine(AppContext.BaseDirectory, "Resources"));
         var engine = w.Engine;
+        engine.GetSystem<ContentService>().RemoteBase = content.Address + "/" + ModelGalleryScene.ContentVersion;
         GalleryScenes.RegisterAll(engine);
         engine.Scenes.Load(ModelGalleryScene.SceneName);
         engine.Step();
@@ -19,35 +22,33 @@ public class ModelGalleryTests
 
         Texture2D Shot(int frame)
         {
+            while (engine.Time.FrameCount < frame - 1)
+            {
+                engine.GetSystem<ContentService>().WaitUntilIdle(TimeSpan.FromSeconds(20));
+                engine.Step();
+            }
             var path = Path.Combine(dir, $"frame{frame}.png");
-            engine.StepFrames(frame - engine.Time.FrameCount - 1);
             w.Backend.RequestScreenshot(path);
             engine.Step();
             return Texture2D.FromPng(File.ReadAllBytes(path))!;
         }
 
-        var hand = GameObject.Find("Hand.R")!.Transform;
-        var wand = GameObject.Find("Wand")!.Transform;
-        var early = Shot(20);
-        var handEarly = hand.Position;
-        var wandEarly = wand.Position;
-        var late = Shot(60);
-
-        Assert.True(GameObject.Find("Figure")!.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo().IsName("wave"));
-        Assert.True(Vector3.Distance(hand.Position, handEarly) > 0.3f, "the waving hand should have moved");
-        Assert.Equal(Vector3.Distance(wandEarly, handEarly), Vector3.Distance(wand.Position, hand.Position), 3);
+        var early = Shot(60);
+        var hair = GameObject.Find("AvatarCycling")!.Transform.Find("Slots/HairSlot")!;
+        Assert.Equal("Hair_Long(Clone)", Assert.Single(Enumerable.Range(0, hair.ChildCount).Select(i => hair.GetChild(i).Name)));
+        var late = Shot(200);
+        Assert.NotEqual("Hair_Long(Clone)", hair.GetChild(0).Name);
 
         var changed = 0;
-        for (var y = 300; y < 900; y += 4)
-        for (var x = 0; x < 300; x += 4)
+        for (var y = 200; y < 800; y += 4)
+        for (var x = 100; x < 440; x += 4)
             if (!Near(early.GetPixel32(x, y), late.GetPixel32(x, y))) changed++;
-        Assert.True(changed > 200, $"only {changed} sampled pixels of the figure changed between the shots");
-        Assert.True(late.GetPixels32().Distinct().Count() > 500, "the figure should be shaded, not flat");
+        Assert.True(changed > 300, $"only {changed} sampled pixels of the avatars changed between the shots");
+        Assert.True(late.GetPixels32().Distinct().Count() > 500, "the avatars should be shaded, not flat");
 
         var preview = GameObject.Find("Preview Camera")!.GetComponent<Camera>()!.TargetTexture!.ReadPixels()!;
         var background = new Color(1f, 0.95f, 0.86f).ToColor32();
-        var covered = preview.GetPixels32().Count(p => !Near(p, background));
-        Assert.True(covered > preview.Width * preview.Height / 4, "the preview should show the figure");
+        Assert.True(preview.GetPixels32().Count(p => !Near(p, background)) > preview.Width * preview.Height / 4, "the close-up should show the avatar");
     });
 
     private static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 24;
