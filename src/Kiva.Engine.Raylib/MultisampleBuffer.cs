@@ -18,13 +18,14 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
     private const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
     private const int FramebufferComplete = 0x8CD5, ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57;
 
-    private static Gl? gl;
+    private readonly Gl gl;
     private uint framebuffer;
     private uint color;
     private uint depth;
 
-    private MultisampleBuffer(int width, int height)
+    private MultisampleBuffer(Gl gl, int width, int height)
     {
+        this.gl = gl;
         Width = width;
         Height = height;
     }
@@ -36,15 +37,16 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
     /// <summary>Whether the window library exposes the entry points this needs (checked before any window opens).</summary>
     public static bool Supported => Gl.Exports() is not null;
 
-    /// <summary>A buffer of that size, or null when the driver cannot make one (no window open, too few samples).</summary>
+    /// <summary>A buffer of that size, or null when the driver cannot make one (no window open, too few samples).
+    /// The entry points are read again for every buffer: closing a window unloads the GL library, and the next
+    /// window's loader may find it at another address.</summary>
     public static MultisampleBuffer? Create(int width, int height)
     {
-        gl ??= Gl.Load();
-        if (gl is not { } g) return null;
+        if (Gl.Load() is not { } g) return null;
         int max;
         g.GetIntegerv(MaxSamples, &max);
         if (max < Samples) return null;
-        var buffer = new MultisampleBuffer(width, height);
+        var buffer = new MultisampleBuffer(g, width, height);
         uint id;
         g.GenFramebuffers(1, &id);
         buffer.framebuffer = id;
@@ -72,14 +74,14 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        gl!.BindFramebuffer(Framebuffer, framebuffer);
+        gl.BindFramebuffer(Framebuffer, framebuffer);
     }
 
     /// <summary>Averages the samples into <paramref name="target"/> (0: the window) and draws there from then on.</summary>
     public void ResolveInto(uint target)
     {
         Rlgl.DrawRenderBatchActive();
-        var g = gl!;
+        var g = gl;
         g.BindFramebuffer(ReadFramebuffer, framebuffer);
         g.BindFramebuffer(DrawFramebuffer, target);
         g.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ColorBufferBit, Nearest);
@@ -88,7 +90,7 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
 
     public void Dispose()
     {
-        if (gl is not { } g) return;
+        var g = gl;
         var (fb, c, d) = (framebuffer, color, depth);
         if (fb != 0) g.DeleteFramebuffers(1, &fb);
         if (c != 0) g.DeleteRenderbuffers(1, &c);
