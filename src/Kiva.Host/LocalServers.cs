@@ -1,25 +1,43 @@
+using Kiva.Engine;
+
 namespace Kiva.Host;
 
 /// <summary>
-/// The servers of the host, started off the main thread so that the window opens and draws its first frame
-/// meanwhile: the content server, which the module's content hosts lead to, is waited for before the module boots
-/// (<see cref="Content"/>); the app server the host signs its user in to and the battle server beside it are waited
-/// for by what needs them (the module's requests, on the host's callback thread) through <see cref="AppServer"/>.
+/// The servers of the host, started off the main thread so that the window opens and draws its first frame without
+/// them: the content server, which the module's content hosts lead to, starts at once and is waited for before the
+/// module boots (<see cref="Content"/>); the app server the host signs its user in to and the battle server beside
+/// it start when <see cref="BeginAppServers"/> says so (after the first frame) or when first needed, and whatever
+/// needs them (the module's requests, on the host's callback thread) waits for <see cref="AppServer"/>.
 /// </summary>
 public sealed class LocalServers : IDisposable
 {
+    private readonly TaskCompletionSource go = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<(AppServerLink App, BattleServerLink? Battle)> start;
     private readonly Task<ContentServerLink> content;
 
-    private LocalServers(Task<(AppServerLink, BattleServerLink?)> start, Task<ContentServerLink> content)
+    private LocalServers(HostOptions options, string dataDir)
     {
-        this.start = start;
-        this.content = content;
+        start = go.Task.ContinueWith(_ => StartAppAndBattle(options, dataDir), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        content = Task.Run(() => ContentServerLink.Open(options.ContentRoot, running: !options.ContentOff));
     }
 
-    /// <summary>Starts them (or signs in to the outside app server of the options) on the pool.</summary>
-    public static LocalServers Start(HostOptions options, string dataDir) => new(Task.Run(() => StartAppAndBattle(options, dataDir)),
-        Task.Run(() => ContentServerLink.Open(options.ContentRoot, running: !options.ContentOff)));
+    /// <summary>Starts the content server on the pool; the app server (or the sign-in to the outside one of the options) waits for its turn.</summary>
+    public static LocalServers Start(HostOptions options, string dataDir) => new(options, dataDir);
+
+    /// <summary>Lets the app and battle servers start on the pool.</summary>
+    public void BeginAppServers() => go.TrySetResult();
+
+    /// <summary>Lets them start once the engine has drawn its first frame, which then need not share the machine with them.</summary>
+    public void BeginAfterFirstFrame(GameEngine engine)
+    {
+        const string Step = "Host: start the app and battle servers";
+        engine.Loop.Add(FramePhase.EndOfFrame, Step, () =>
+        {
+            BeginAppServers();
+            engine.Loop.Remove(FramePhase.EndOfFrame, Step);
+        });
+    }
 
     private static (AppServerLink, BattleServerLink?) StartAppAndBattle(HostOptions options, string dataDir)
     {
@@ -41,8 +59,15 @@ public sealed class LocalServers : IDisposable
     /// <summary>The content server, waited for; throws what stopped it from starting.</summary>
     public ContentServerLink Content => content.GetAwaiter().GetResult();
 
-    /// <summary>The signed-in app server, waited for; null when it could not start.</summary>
-    public AppServerLink? AppServer => Settled(start).App;
+    /// <summary>The signed-in app server, started if it was not yet and waited for; null when it could not start.</summary>
+    public AppServerLink? AppServer
+    {
+        get
+        {
+            BeginAppServers();
+            return Settled(start).App;
+        }
+    }
 
     /// <summary>Why they could not start, once that is known.</summary>
     public Exception? Failure => start.IsFaulted ? start.Exception!.GetBaseException() : null;
@@ -63,6 +88,7 @@ public sealed class LocalServers : IDisposable
     public void Dispose()
     {
         Settled(content)?.Dispose();
+        if (!go.Task.IsCompleted) return;
         var (app, battle) = Settled(start);
         battle?.Dispose();
         app?.Dispose();

@@ -71,9 +71,10 @@ if (!engine.Scenes.IsRegistered(start))
     return 2;
 }
 // The galleries run alone; the module runs inside the host, with the servers it talks to, which start beside
-// the first frames: the module's requests wait for them on the host's callback thread.
+// the window and after its first frame: the module's requests wait for them on the host's callback thread.
 using var servers = options.Scene is null ? LocalServers.Start(options, engine.App.PersistentDataPath) : null;
 servers?.Started.ContinueWith(_ => engine.Post(engine.Quit), TaskContinuationOptions.OnlyOnFaulted);
+servers?.BeginAfterFirstFrame(engine);
 try
 {
     engine.Start();

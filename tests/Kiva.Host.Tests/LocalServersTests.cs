@@ -1,3 +1,5 @@
+using Kiva.Engine;
+
 namespace Kiva.Host.Tests;
 
 public sealed class LocalServersTests : IDisposable
@@ -22,6 +24,20 @@ public sealed class LocalServersTests : IDisposable
         Assert.Null(servers.Failure);
         // The battle server beside it is what the app server now names as the battle gateway.
         Assert.Matches(@"^127\.0\.0\.1:\d+$", app.InProcess.Services.BattleGateway);
+    }
+
+    [Fact]
+    public void The_app_server_starts_after_the_first_frame()
+    {
+        using var engine = new GameEngine(new EngineOptions { PersistentDataPath = _data, ResourcesPath = _data }, new HeadlessBackend());
+        using var servers = LocalServers.Start(new HostOptions(), _data);
+        servers.BeginAfterFirstFrame(engine);
+        Assert.True(servers.Content.Running);
+        Assert.False(File.Exists(Path.Combine(_data, "appserver", "appserver.db")));
+
+        engine.Step();
+        Assert.NotNull(servers.AppServer);
+        Assert.True(File.Exists(Path.Combine(_data, "appserver", "appserver.db")));
     }
 
     [Fact]
