@@ -6,7 +6,7 @@ namespace Kiva.Engine;
 /// it. Clip curves bind by name path from this object; clip events are sent by function name to the components of
 /// this object. Sampled once per frame in the animation phase, before the late steps.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IAnimationEvaluated
 {
     private sealed class Playback
     {
@@ -139,6 +139,8 @@ public sealed class Animator : Component
         fading = null;
         Output = null;
     }
+
+    void IAnimationEvaluated.Evaluate(float deltaTime) => Evaluate(deltaTime);
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds of game time, poses the transforms and delivers what happened.</summary>
     internal void Evaluate(float deltaTime)

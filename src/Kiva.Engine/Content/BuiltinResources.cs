@@ -22,6 +22,10 @@ public sealed class BuiltinResources
         RegisterLoader<TextAsset>(TextExtensions, f => new TextAsset(Path.GetFileNameWithoutExtension(f.Path), f.ReadBytes()));
         RegisterLoader<ModelAsset>(ModelExtensions, f => GltfImporter.LoadFile(f.FullPath, f.Path));
         RegisterLoader<GameObject>(ModelExtensions, f => Load<ModelAsset>(f.Path)?.Root);
+        // A model file as a clip: the clip named like the file, else its first.
+        RegisterLoader<AnimationClip>(ModelExtensions, f => Load<ModelAsset>(f.Path) is { } m
+            ? m.FindClip(Path.GetFileNameWithoutExtension(f.Path)) ?? m.Clips.FirstOrDefault()
+            : null);
         MediaLoaders.Register(this);
     }
 

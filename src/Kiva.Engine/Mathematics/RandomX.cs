@@ -10,4 +10,7 @@ public static class RandomX
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A number in [min, max).</summary>
+    public static float Range(float minInclusive, float maxExclusive) => minInclusive + (float)random.NextDouble() * (maxExclusive - minInclusive);
 }

@@ -69,6 +69,7 @@ internal sealed class TemplateValues(TemplateBuild build)
         if (type == typeof(Material)) return MaterialValue(v, at, out value);
         if (type == typeof(AudioClip)) return Asset<AudioClip>(v, "sound", at, out value);
         if (type == typeof(AnimatorController)) return Asset<AnimatorController>(v, "animator controller", at, out value);
+        if (type == typeof(AnimationClip)) return Asset<AnimationClip>(v, "clip", at, out value);
         if (typeof(GameObject).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type)) return Reference(v, type, at, out value);
         if (type.IsArray) return List(v, type.GetElementType()!, at, out value, array: true);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(v, type.GetGenericArguments()[0], at, out value, array: false);

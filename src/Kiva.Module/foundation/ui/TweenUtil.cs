@@ -14,6 +14,13 @@ public static class TweenUtil
 {
     private static void Finish(Tween tween, Action? action) => tween.SetEase(Ease.Linear).OnComplete(action);
 
+    /// <summary>The tint of a sprite renderer, always over two seconds.</summary>
+    public static void DoColor(SpriteRenderer? renderer, Color color, Action? action)
+    {
+        if (!renderer.Alive()) return;
+        Finish(renderer!.TweenColor(color, 2f), action);
+    }
+
     public static void Move(Transform? transform, Vector3 position, float seconds, Action? action)
     {
         if (!transform.Alive()) return;

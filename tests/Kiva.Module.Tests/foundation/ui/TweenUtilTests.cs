@@ -43,7 +43,7 @@ public sealed class TweenUtilTests : IDisposable
     public static TheoryData<string> GuardedWrappers => new()
     {
         "Move", "Rotations", "LocalRotations", "Quaternions", "Look", "PunchPos", "ShakePos", "ShakeRot", "BlendMove",
-        "BlendScale", "Aspect", "FieldOfView", "CameraShake", "MaterialColor", "TextFade", "TextType", "BlendableColor",
+        "BlendScale", "Aspect", "FieldOfView", "CameraShake", "MaterialColor", "TextFade", "TextType", "BlendableColor", "SpriteColor",
     };
 
     [Theory]
@@ -53,6 +53,7 @@ public sealed class TweenUtilTests : IDisposable
         var go = new GameObject("gone");
         var camera = go.AddComponent<Camera>();
         var text = go.AddComponent<Text>();
+        var sprite = go.AddComponent<SpriteRenderer>();
         var t = go.Transform;
         EngineObject.DestroyImmediate(go);
         Action start = wrapper switch
@@ -73,6 +74,7 @@ public sealed class TweenUtilTests : IDisposable
             "MaterialColor" => () => TweenUtil.DoColor((Material?)null, Color.Red, 0.1f, Done),
             "TextFade" => () => TweenUtil.DOFade(text, 0, 0.1f, Done),
             "TextType" => () => TweenUtil.DOText(null, "abc", 0.1f, Done),
+            "SpriteColor" => () => TweenUtil.DoColor(sprite, Color.Red, Done),
             _ => () => TweenUtil.BlendableColor(text, Color.Red, 0.1f, Done),
         };
 
@@ -81,6 +83,19 @@ public sealed class TweenUtilTests : IDisposable
 
         Assert.Equal(0, Running);
         Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void A_sprite_renderer_takes_its_new_colour_linearly_over_two_seconds()
+    {
+        var sprite = new GameObject("tag").AddComponent<SpriteRenderer>();
+        sprite.Color = Color.Black;
+        TweenUtil.DoColor(sprite, Color.White, Done);
+        engine.Step(31);
+        Assert.InRange(sprite.Color.R, 0.49f, 0.52f);
+        engine.Step(31);
+        Assert.Equal(Color.White, sprite.Color);
+        Assert.Equal(1, completions);
     }
 
     [Theory]
