@@ -32,10 +32,13 @@ public sealed class SceneServer : IDisposable
     private long malformed;
     private long refusedLogins;
     private long supersededMoves;
+    private long ticks;
+    private readonly long started;
 
     public SceneServer(SceneServerOptions options, Conversations conversations)
     {
         this.options = options;
+        started = options.Clock.GetTimestamp();
         Conversations = conversations;
         kcp = new KcpEndpoint(this, options.KcpPort);
         loop = new Thread(Run) { IsBackground = true, Name = "scene server" };
@@ -81,7 +84,14 @@ public sealed class SceneServer : IDisposable
 
     internal SharedScene Scene { get; } = new();
 
+    /// <summary>Real milliseconds since the start: the KCP protocol's time.</summary>
     internal long NowMs => clock.ElapsedMilliseconds;
+
+    /// <summary>Milliseconds since the start by the options' clock: when links were last heard.</summary>
+    internal long LiveMs => (long)options.Clock.GetElapsedTime(started).TotalMilliseconds;
+
+    /// <summary>Rounds of the loop's periodic work so far (KCP updates, silence checks, held-back moves).</summary>
+    public long Ticks => Interlocked.Read(ref ticks);
 
     /// <summary>Runs <paramref name="work"/> on the loop thread.</summary>
     internal void Post(Action work) => inbox.Enqueue(work);
@@ -139,7 +149,7 @@ public sealed class SceneServer : IDisposable
 
     internal ClientLink Attach(ILinkTransport transport)
     {
-        var link = new ClientLink(this, transport, NowMs);
+        var link = new ClientLink(this, transport, LiveMs);
         links.Add(link);
         return link;
     }
@@ -187,7 +197,7 @@ public sealed class SceneServer : IDisposable
                     if (now < nextTick)
                         continue;
                     nextTick = now + TickMs;
-                    Tick(now);
+                    Tick();
                 }
                 catch (Exception e)
                 {
@@ -208,19 +218,21 @@ public sealed class SceneServer : IDisposable
         }
     }
 
-    private void Tick(long now)
+    private void Tick()
     {
         kcp.Update();
         checking.Clear();
         checking.AddRange(links);
         long limit = (long)options.SilenceLimit.TotalMilliseconds;
+        long live = LiveMs;
         foreach (var link in checking)
         {
-            if (now - link.LastHeardMs > limit)
+            if (live - link.LastHeardMs > limit)
                 link.Close(sayGoodbye: true);
             else
                 link.FlushMoves();
         }
+        Interlocked.Increment(ref ticks);
     }
 
     public void Dispose()

@@ -30,6 +30,10 @@ public sealed record SceneServerOptions
     /// <summary>A link that sends nothing for this long is closed: the client's own silence deadline.</summary>
     public TimeSpan SilenceLimit { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The clock of links' silence and of conversation ids' lapse; tests pass a manual one. The KCP
+    /// protocol's own timers keep to real time.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Where the servers say what went wrong; nowhere when null.</summary>
     public Action<string>? Log { get; init; }
 

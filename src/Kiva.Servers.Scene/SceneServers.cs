@@ -35,7 +35,7 @@ public sealed class SceneServers : IAsyncDisposable
     public static async Task<SceneServers> StartAsync(SceneServerOptions options)
     {
         var table = options.Tokens is null ? new TokenTable() : null;
-        var conversations = new Conversations();
+        var conversations = new Conversations(options.Clock);
         var scene = new SceneServer(options, conversations);
         EntryService? entry = null;
         TcpEndpoint? tcp = null;

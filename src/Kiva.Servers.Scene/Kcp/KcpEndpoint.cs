@@ -129,6 +129,6 @@ internal sealed class KcpEndpoint : IDisposable
             StrangerDatagrams++;
             return;
         }
-        transport.Input(buffer, length, server.NowMs);
+        transport.Input(buffer, length, server.LiveMs);
     }
 }

@@ -58,7 +58,7 @@ internal abstract class StreamTransport : ILinkTransport
     }
 
     /// <summary>Hands one whole message to the link on the loop thread.</summary>
-    protected void Deliver(byte[] message) => Server.Post(() => Link?.Receive(message, Server.NowMs));
+    protected void Deliver(byte[] message) => Server.Post(() => Link?.Receive(message, Server.LiveMs));
 
     protected abstract Task ReadAllAsync(CancellationToken stop);
 

@@ -2,6 +2,7 @@ using System.Net;
 using Kiva.Servers.Scene.Links;
 using Kiva.Servers.Scene.Peers;
 using Kiva.Servers.Scene.Tests.Support;
+using Microsoft.Extensions.Time.Testing;
 using ProtoMessage;
 using SceneLink.Framing;
 
@@ -133,16 +134,48 @@ public sealed class ClientLinkTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_link_silent_past_the_limit_is_closed_with_minus_4()
+    public async Task A_link_silent_past_the_limit_is_closed_with_minus_4_and_a_heartbeat_keeps_it()
     {
-        await using var quick = await SceneServers.StartAsync(SceneServerOptions.AnyPorts with { SilenceLimit = TimeSpan.FromMilliseconds(200) });
-        using var wire = new SceneWireClient(new IPEndPoint(IPAddress.Loopback, quick.Scene.KcpPort), quick.Conversations.Issue(8), 8);
-        var client = new RecordingClient(wire, 0);
-        client.Wire.Login();
+        var clock = new FakeTimeProvider();
+        await using var quick = await SceneServers.StartAsync(SceneServerOptions.AnyPorts with { SilenceLimit = TimeSpan.FromSeconds(10), Clock = clock });
+        RecordingClient Connect(long role) =>
+            new(new SceneWireClient(new IPEndPoint(IPAddress.Loopback, quick.Scene.KcpPort), quick.Conversations.Issue(role), role), 0);
+        var quiet = Connect(8);
+        var talking = Connect(9);
+        quiet.Wire.Login();
+        talking.Wire.Login();
+        Wait.Until(() => quiet.Has(ClientLink.LoginReply) && talking.Has(ClientLink.LoginReply), quiet, talking);
 
-        Wait.Until(() => client.Has(ReplyOpcode.ServerDisconnect), client);
+        clock.Advance(TimeSpan.FromSeconds(8));
+        talking.Wire.Heartbeat();
+        Wait.Until(() => talking.Has(ClientLink.HeartbeatReply), quiet, talking);
+        await Wait.TicksPass(quick.Scene);
+        Assert.True(await quick.Scene.IsLoggedIn(8));
+        clock.Advance(TimeSpan.FromSeconds(3));
+        Wait.Until(() => quiet.Has(ReplyOpcode.ServerDisconnect), quiet, talking);
 
         Assert.False(await quick.Scene.IsLoggedIn(8));
+        Assert.True(await quick.Scene.IsLoggedIn(9));
+        Assert.False(talking.Has(ReplyOpcode.ServerDisconnect));
+        quiet.Wire.Dispose();
+        talking.Wire.Dispose();
+    }
+
+    [Fact]
+    public async Task A_conversation_id_left_unclaimed_past_its_lapse_admits_nobody()
+    {
+        var clock = new FakeTimeProvider();
+        await using var lapsing = await SceneServers.StartAsync(SceneServerOptions.AnyPorts with { Clock = clock });
+        using var wire = new SceneWireClient(new IPEndPoint(IPAddress.Loopback, lapsing.Scene.KcpPort), lapsing.Conversations.Issue(12), 12);
+        var late = new RecordingClient(wire, 0);
+
+        clock.Advance(lapsing.Conversations.Lapse + TimeSpan.FromSeconds(1));
+        late.Wire.Login();
+        late.Wire.Flush();
+        await Wait.UntilAsync(async () => await lapsing.Scene.DroppedDatagrams() is { Unknown: > 0 });
+
+        Assert.False(await lapsing.Scene.IsLoggedIn(12));
+        Assert.Empty(late.Frames);
     }
 
     [Fact]
