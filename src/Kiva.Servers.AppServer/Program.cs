@@ -7,27 +7,13 @@ int port = 0;
 string? data = null;
 string gateway = "127.0.0.1";
 var failures = new List<FailureRule>();
-var cli = new ServerArguments(args);
-while (cli.MoveNext())
-{
-    switch (cli.Name)
-    {
-        case "--port" when cli.Port(out var p):
-            port = p;
-            break;
-        case "--data":
-            data = cli.Value();
-            break;
-        case "--gateway":
-            gateway = cli.Value();
-            break;
-        case "--fail" when FailureRule.Parse(cli.Value()) is { } rule:
-            failures.Add(rule);
-            break;
-        default:
-            return ServerArguments.Refuse(usage);
-    }
-}
+if (!new ServerArguments(usage)
+        .Port("--port", p => port = p)
+        .Text("--data", d => data = d)
+        .Text("--gateway", g => gateway = g)
+        .Parsed("--fail", FailureRule.Parse, failures.Add)
+        .Read(args))
+    return ServerArguments.BadCommandLine;
 if (string.IsNullOrWhiteSpace(data)) return ServerArguments.Refuse("--data DIR is required");
 
 await using var server = await AppServer.StartAsync(new AppServerOptions

@@ -9,33 +9,17 @@ using Kiva.Servers.Hosting;
 int port = 0;
 string? appServer = null, appData = null, data = null;
 double robotAfter = 10;
-var cli = new ServerArguments(args);
-while (cli.MoveNext())
-{
-    switch (cli.Name)
-    {
-        case "--port" when cli.Port(out var p):
-            port = p;
-            break;
-        case "--app-server":
-            appServer = cli.Value();
-            break;
-        case "--app-data":
-            appData = cli.Value();
-            break;
-        case "--data":
-            data = cli.Value();
-            break;
-        case "--robot-after" when cli.Seconds(out var s):
-            robotAfter = s;
-            break;
-        default:
-            return ServerArguments.Refuse("""
-                Usage: Kiva.Servers.Battle [--port P] [--robot-after SECONDS]
-                                           [--app-server URL --app-data DIR | --data DIR]
-                """);
-    }
-}
+if (!new ServerArguments("""
+            Usage: Kiva.Servers.Battle [--port P] [--robot-after SECONDS]
+                                       [--app-server URL --app-data DIR | --data DIR]
+            """)
+        .Port("--port", p => port = p)
+        .Text("--app-server", a => appServer = a)
+        .Text("--app-data", d => appData = d)
+        .Text("--data", d => data = d)
+        .Seconds("--robot-after", s => robotAfter = s)
+        .Read(args))
+    return ServerArguments.BadCommandLine;
 
 AppServer? own = null;
 if (appServer is null)

@@ -6,24 +6,12 @@ using Kiva.Servers.Hosting;
 int port = 0;
 string root = ContentServerOptions.DefaultRoot;
 string? writeCatalogs = null;
-var cli = new ServerArguments(args);
-while (cli.MoveNext())
-{
-    switch (cli.Name)
-    {
-        case "--port" when cli.Port(out var p):
-            port = p;
-            break;
-        case "--root" when cli.Value() is { Length: > 0 } dir:
-            root = dir;
-            break;
-        case "--write-catalogs" when cli.Value() is { Length: > 0 } dir:
-            writeCatalogs = dir;
-            break;
-        default:
-            return ServerArguments.Refuse("Usage: Kiva.Servers.Content [--port P] [--root DIR] | --write-catalogs DIR");
-    }
-}
+if (!new ServerArguments("Usage: Kiva.Servers.Content [--port P] [--root DIR] | --write-catalogs DIR")
+        .Port("--port", p => port = p)
+        .Text("--root", d => root = d, nonEmpty: true)
+        .Text("--write-catalogs", d => writeCatalogs = d, nonEmpty: true)
+        .Read(args))
+    return ServerArguments.BadCommandLine;
 if (writeCatalogs is not null)
 {
     foreach (var folder in CatalogWriter.WriteAll(writeCatalogs)) Console.WriteLine($"wrote the catalog of {folder}");

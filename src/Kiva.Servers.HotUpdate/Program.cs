@@ -9,30 +9,14 @@ const string Usage = "Usage: Kiva.Servers.HotUpdate [--port P] [--root DIR] [--a
 int port = 0, rate = 0;
 string? root = null, appVersion = null;
 var faults = new List<HotUpdateFaultRule>();
-var cli = new ServerArguments(args);
-while (cli.MoveNext())
-{
-    switch (cli.Name)
-    {
-        case "--port" when cli.Port(out var p):
-            port = p;
-            break;
-        case "--root" when cli.Value() is { Length: > 0 } dir:
-            root = dir;
-            break;
-        case "--app-version" when cli.Value() is { Length: > 0 } v:
-            appVersion = v;
-            break;
-        case "--rate" when int.TryParse(cli.Value(), out var r) && r >= 0:
-            rate = r;
-            break;
-        case "--fault" when HotUpdateFaultRule.Parse(cli.Value()) is { } rule:
-            faults.Add(rule);
-            break;
-        default:
-            return ServerArguments.Refuse(Usage);
-    }
-}
+if (!new ServerArguments(Usage)
+        .Port("--port", p => port = p)
+        .Text("--root", d => root = d, nonEmpty: true)
+        .Text("--app-version", v => appVersion = v, nonEmpty: true)
+        .Count("--rate", r => rate = r)
+        .Parsed("--fault", HotUpdateFaultRule.Parse, faults.Add)
+        .Read(args))
+    return ServerArguments.BadCommandLine;
 root ??= HotUpdateContent.PackServer(Directory.CreateTempSubdirectory("kiva-hot-update-").FullName, appVersion);
 if (!Directory.Exists(root)) return ServerArguments.Refuse($"no update folder at {Path.GetFullPath(root)}");
 await using var server = await HotUpdateServer.StartAsync(new HotUpdateServerOptions { Port = port, Root = root, BytesPerSecond = rate, Faults = faults });

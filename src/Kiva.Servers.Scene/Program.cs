@@ -6,40 +6,20 @@ using Kiva.Servers.Scene.Entry;
 var options = new SceneServerOptions { TcpPort = 0, WebSocketPort = 0, Log = Console.Error.WriteLine };
 Uri? appServer = null;
 string? hostKeyFile = null;
-var cli = new ServerArguments(args);
-while (cli.MoveNext())
-{
-    switch (cli.Name)
-    {
-        case "--kcp-port" when cli.Port(out var p):
-            options = options with { KcpPort = p };
-            break;
-        case "--entry-port" when cli.Port(out var p):
-            options = options with { EntryPort = p };
-            break;
-        case "--tcp-port" when cli.Port(out var p):
-            options = options with { TcpPort = p };
-            break;
-        case "--tcp-prefix" when cli.Value() is ("2" or "4") and var prefix:
-            options = options with { TcpPacketSizeLength = prefix == "2" ? 2 : 4 };
-            break;
-        case "--ws-port" when cli.Port(out var p):
-            options = options with { WebSocketPort = p };
-            break;
-        case "--app-server" when Uri.TryCreate(cli.Value(), UriKind.Absolute, out var uri):
-            appServer = uri;
-            break;
-        case "--host-key-file":
-            hostKeyFile = cli.Value();
-            break;
-        default:
-            return ServerArguments.Refuse("""
-                Usage: Kiva.Servers.Scene [--kcp-port P (9999)] [--entry-port P (7749)] [--tcp-port P] [--tcp-prefix 2|4]
-                                          [--ws-port P] [--app-server URL --host-key-file FILE]
-                Ports are on 127.0.0.1; 0 lets the system choose.
-                """);
-    }
-}
+if (!new ServerArguments("""
+            Usage: Kiva.Servers.Scene [--kcp-port P (9999)] [--entry-port P (7749)] [--tcp-port P] [--tcp-prefix 2|4]
+                                      [--ws-port P] [--app-server URL --host-key-file FILE]
+            Ports are on 127.0.0.1; 0 lets the system choose.
+            """)
+        .Port("--kcp-port", p => options = options with { KcpPort = p })
+        .Port("--entry-port", p => options = options with { EntryPort = p })
+        .Port("--tcp-port", p => options = options with { TcpPort = p })
+        .Parsed("--tcp-prefix", v => v is "2" or "4" ? v : null, v => options = options with { TcpPacketSizeLength = v == "2" ? 2 : 4 })
+        .Port("--ws-port", p => options = options with { WebSocketPort = p })
+        .Parsed("--app-server", v => Uri.TryCreate(v, UriKind.Absolute, out var uri) ? uri : null, uri => appServer = uri)
+        .Text("--host-key-file", f => hostKeyFile = f)
+        .Read(args))
+    return ServerArguments.BadCommandLine;
 
 AppServerTokens? tokens = null;
 if (appServer is not null)

@@ -4,44 +4,52 @@ namespace Kiva.Servers.Hosting.Tests;
 
 public class ServerArgumentsTests
 {
-    [Theory]
-    [InlineData("0", true, 0)]
-    [InlineData("65535", true, 65535)]
-    [InlineData("65536", false, 0)]
-    [InlineData("-1", false, 0)]
-    [InlineData("80x", false, 0)]
-    [InlineData(null, false, 0)]
-    public void APortIsADecimalNumberUpTo65535(string? value, bool ok, int expected)
-    {
-        var cli = new ServerArguments(value is null ? ["--port"] : ["--port", value]);
-        Assert.True(cli.MoveNext());
+    private sealed record Rule(string Text);
 
-        Assert.Equal(ok, cli.Port(out var port));
-        if (ok) Assert.Equal(expected, port);
+    private static (bool Ok, List<string> Taken) Read(params string[] args)
+    {
+        var taken = new List<string>();
+        var ok = new ServerArguments("usage")
+            .Port("--port", p => taken.Add($"port {p}"))
+            .Text("--data", d => taken.Add($"data {d}"))
+            .Text("--root", d => taken.Add($"root {d}"), nonEmpty: true)
+            .Seconds("--robot-after", s => taken.Add($"after {s}"))
+            .Count("--rate", r => taken.Add($"rate {r}"))
+            .Parsed("--fail", v => v.StartsWith("id") ? new Rule(v) : null, r => taken.Add($"rule {r.Text}"))
+            .Read(args);
+        return (ok, taken);
     }
 
     [Fact]
-    public void OptionsAndValuesAreWalkedInTurnAndAMissingValueReadsEmpty()
+    public void EveryOptionTakesItsValueInTurn()
     {
-        var cli = new ServerArguments(["--data", "/tmp/d", "--robot-after", "2.5", "--root"]);
-        var seen = new List<string>();
-        while (cli.MoveNext())
-        {
-            var name = cli.Name;
-            seen.Add(name == "--robot-after" && cli.Seconds(out var s) ? $"{name}={s}" : $"{name}={cli.Value()}");
-        }
+        var (ok, taken) = Read("--data", "/tmp/d", "--port", "0", "--robot-after", "2.5", "--fail", "id7", "--fail", "id8", "--rate", "300");
 
-        Assert.Equal(["--data=/tmp/d", "--robot-after=2.5", "--root="], seen);
+        Assert.True(ok);
+        Assert.Equal(["data /tmp/d", "port 0", "after 2.5", "rule id7", "rule id8", "rate 300"], taken);
     }
 
     [Theory]
-    [InlineData("-1")]
-    [InlineData("soon")]
-    public void SecondsAreNeverNegativeNorText(string value)
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "-1")]
+    [InlineData("--port", "80x")]
+    [InlineData("--robot-after", "-1")]
+    [InlineData("--robot-after", "soon")]
+    [InlineData("--rate", "-5")]
+    [InlineData("--root", "")]
+    [InlineData("--fail", "nine")]
+    [InlineData("--colour", "red")]
+    [InlineData("--data")]
+    public void AValueOfTheWrongKindAMissingValueOrAnUnknownOptionRefusesTheCommandLine(params string[] args)
     {
-        var cli = new ServerArguments(["--wait", value]);
-        cli.MoveNext();
+        var (ok, _) = Read(args);
 
-        Assert.False(cli.Seconds(out _));
+        Assert.False(ok);
+    }
+
+    [Fact]
+    public void APortIsADecimalNumberUpTo65535()
+    {
+        Assert.Equal(["port 65535"], Read("--port", "65535").Taken);
     }
 }
