@@ -34,6 +34,12 @@ public static class RegisterArtwork
         yield return Png("sticker_sparkle", SparkleSticker());
         yield return Png("sticker_bubble", BubbleSticker());
         yield return Png("icon_clear", ClearIcon());
+        yield return Png("button_primary", PrimaryButton());
+        // The pill stretches sideways only: its round ends stay whole.
+        yield return new ArtFile(Folder + "button_primary.sprite.json", System.Text.Encoding.UTF8.GetBytes("{\"border\": [52, 0, 52, 0]}\n"));
+        yield return Png("sticker_cake", CakeSticker());
+        yield return Png("tags_hole", Hole());
+        yield return Png("edge_fade", EdgeFade());
     }
 
     private static ArtFile Png(string name, Painter painter) => new(Folder + name + ".png", painter.ToPng());
@@ -134,6 +140,50 @@ public static class RegisterArtwork
         var p = new Painter(96, 96);
         p.Fill(Circle(48, 48, 42), Vertical(6, 90, Hex("#9CC8FF").WithAlpha(0.55f), Hex("#E3F0FF").WithAlpha(0.75f)));
         p.Fill(Arc(48, 48, 38, 110, 170, 5), Color.White.WithAlpha(0.9f));
+        return p;
+    }
+
+    /// <summary>The accent pill of the primary buttons, a little lighter at the top.</summary>
+    private static Painter PrimaryButton()
+    {
+        var p = new Painter(208, 104);
+        p.Fill(RoundedRect(0, 0, 208, 104, 52), Vertical(0, 104, Hex("#7347D1"), Hex("#8A60E4")));
+        return p;
+    }
+
+    private static Painter CakeSticker()
+    {
+        var p = new Painter(96, 96);
+        p.Fill(RoundedRect(14, 10, 82, 48, 10), Vertical(10, 48, Hex("#FF8FB3"), Hex("#FFB8CF")));
+        p.Fill(RoundedRect(20, 44, 76, 64, 9), Hex("#FFF3E0"));
+        foreach (var x in new[] { 30f, 48f, 66f }) p.Fill(Circle(x, 47, 5), Hex("#FFF3E0"));
+        p.Fill(RoundedRect(45, 62, 51, 80, 3), Hex("#8E6CF0"));
+        p.Fill(Ellipse(48, 86, 4.5f, 7), Hex("#FFB703"));
+        p.Fill(Circle(30, 30, 3), Color.White.WithAlpha(0.8f));
+        p.Fill(Circle(58, 24, 3), Color.White.WithAlpha(0.8f));
+        return p;
+    }
+
+    /// <summary>The hole the chosen tags fall into: deep violet in the middle, a soft accent rim.</summary>
+    private static Painter Hole()
+    {
+        var p = new Painter(256, 80);
+        p.Fill(Ellipse(128, 40, 126, 38), Vertical(2, 78, Hex("#CDBBF6"), Hex("#E4D9FF")));
+        p.Fill(Ellipse(128, 42, 116, 31), Vertical(11, 73, Hex("#7C5CD0"), Hex("#3F2C78")));
+        p.Glow(new Vector2(128, 48), 64, Hex("#2A1C52").WithAlpha(0.55f));
+        return p;
+    }
+
+    /// <summary>The page tint fading to clear from left to right, and softly at top and bottom: the edge of the tag pages.</summary>
+    private static Painter EdgeFade()
+    {
+        var p = new Painter(64, 128);
+        p.Fill(Everywhere, q =>
+        {
+            var across = 1 - Math.Clamp(q.X / 64f, 0, 1);
+            var along = Math.Clamp(MathF.Min(q.Y, 128 - q.Y) / 28f, 0, 1);
+            return Hex("#F7F2FF").WithAlpha(0.92f * across * across * along);
+        });
         return p;
     }
 
