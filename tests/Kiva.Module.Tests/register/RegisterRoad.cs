@@ -14,12 +14,28 @@ namespace Kiva.Module.Tests.register;
 /// </summary>
 public sealed class RegisterRoad : IDisposable
 {
-    private readonly ModuleWithAppServer road = new();
+    private readonly ModuleWithAppServer road;
 
-    public RegisterRoad(string? savedAnswers = null)
+    /// <summary>A fresh registration (every controller made anew, as in a new process) on the given day.</summary>
+    public RegisterRoad(string? savedAnswers = null, DateTime? today = null)
     {
-        RegisterSubViewController.Instance.StartViewId = 0;
+        ForgetRegistration();
+        road = new ModuleWithAppServer();
+        if (today is { } day) RegisterSettingBirthdayViewController.Instance.Today = () => day;
         if (savedAnswers is not null) Prefs.SetString(RegisterProfilesController.RegisterDataKey, savedAnswers);
+    }
+
+    private static void ForgetRegistration()
+    {
+        RegisterSubViewController.Forget();
+        RegisterProfilesController.Forget();
+        RegisterSceneViewController.Forget();
+        RegisterStartViewController.Forget();
+        RegisterChoosingSexViewController.Forget();
+        RegisterSettingBirthdayViewController.Forget();
+        RegisterChoosingTagsViewController.Forget();
+        RegisterSettingNicknameViewController.Forget();
+        RegisterEndViewController.Forget();
     }
 
     public HostedModule M => road.Module;

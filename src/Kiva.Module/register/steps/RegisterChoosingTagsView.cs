@@ -30,7 +30,7 @@ public sealed class RegisterChoosingTagsView : RegisterBaseView
     public MemberTag[] memberTags = [];
 
     /// <summary>The show's gravity in canvas units per second², scaled to the screen when the show starts.</summary>
-    public Vector2 gravity = new(0, -2400);
+    public Vector2 gravity = new(0, -1600);
 
     public Action<MemberTag>? onValueChangedHandler;
 
