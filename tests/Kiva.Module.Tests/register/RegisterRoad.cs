@@ -27,15 +27,15 @@ public sealed class RegisterRoad : IDisposable
 
     private static void ForgetRegistration()
     {
-        RegisterSubViewController.Forget();
-        RegisterProfilesController.Forget();
-        RegisterSceneViewController.Forget();
-        RegisterStartViewController.Forget();
-        RegisterChoosingSexViewController.Forget();
-        RegisterSettingBirthdayViewController.Forget();
-        RegisterChoosingTagsViewController.Forget();
-        RegisterSettingNicknameViewController.Forget();
-        RegisterEndViewController.Forget();
+        RegisterSubViewController.ResetInstance();
+        RegisterProfilesController.ResetInstance();
+        RegisterSceneViewController.ResetInstance();
+        RegisterStartViewController.ResetInstance();
+        RegisterChoosingSexViewController.ResetInstance();
+        RegisterSettingBirthdayViewController.ResetInstance();
+        RegisterChoosingTagsViewController.ResetInstance();
+        RegisterSettingNicknameViewController.ResetInstance();
+        RegisterEndViewController.ResetInstance();
     }
 
     public HostedModule M => road.Module;

@@ -8,5 +8,5 @@ public class SingletonPersistent<T> where T : class, new()
     public static T Instance => _instance ??= new T();
 
     /// <summary>Drops the instance, so that the next use makes a fresh one (tests start every process-wide object afresh).</summary>
-    internal static void Forget() => _instance = null;
+    internal static void ResetInstance() => _instance = null;
 }

@@ -33,7 +33,7 @@ public class RegisterSubViewController
     }
 
     /// <summary>Drops the navigator, so that the next use makes a fresh one.</summary>
-    internal static void Forget() => instance = null;
+    internal static void ResetInstance() => instance = null;
 
     /// <summary>The host's view id: 0 until the first hand-in, -1 (resume) after each use.</summary>
     public int StartViewId { get; set; }

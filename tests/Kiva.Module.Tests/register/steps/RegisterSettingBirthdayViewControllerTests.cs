@@ -165,7 +165,7 @@ public class RegisterSettingBirthdayViewControllerTests
         r.Enter(1);
         // As in a process that never had the window: no saved window, no table, and the table's request fails.
         RegisterProfilesController.Instance.SaveBirthDay(-1, -1, -1, 0, 0);
-        RegisterSettingBirthdayViewController.Forget();
+        RegisterSettingBirthdayViewController.ResetInstance();
         Birthday.Today = () => new DateTime(2024, 7, 1);
         GlobalConstantConfig.Reset();
         r.Road.Server.Failures.Set(new FailureRule(HttpId.GetAvatarConfigId, FailureMode.Fail, 1));
