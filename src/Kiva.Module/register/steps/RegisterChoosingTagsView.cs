@@ -15,7 +15,7 @@ public sealed class RegisterChoosingTagsView : RegisterBaseView
     public new const int Step = 4;
     public const string PREFAB_PATH = "Prefabs/Register/register_choosing_tags_view";
     public const float HoleScale = 1.6f;
-    private const float PageSettleSpeed = 120f;
+    private const float FlingSpeed = 300f;
 
     public FixedJoint2D? rodJoint;
     public Transform? holeParentTransform;
@@ -37,6 +37,8 @@ public sealed class RegisterChoosingTagsView : RegisterBaseView
     private GameObject? bottomRod;
     private readonly List<Toggle> tagToggles = new();
     private Vector2? gravityBefore;
+    private float? pageTarget;
+    private bool wasDragging;
 
     protected override void Start()
     {
@@ -197,17 +199,34 @@ public sealed class RegisterChoosingTagsView : RegisterBaseView
         }
     }
 
-    /// <summary>Pages come to rest whole: once a drag lets go and the pages slow down, they ease to the nearest one.</summary>
+    /// <summary>The pages come to rest whole: a fling turns to the next page its way, a slow drag to the nearest.</summary>
     protected override void LateUpdate()
     {
-        if (scrollRect is null || scrollRect.Dragging || pageObjects.Length < 2 || MathF.Abs(scrollRect.Velocity.X) > PageSettleSpeed) return;
+        if (scrollRect is null || pageObjects.Length < 2) return;
         var last = pageObjects.Length - 1;
-        var at = scrollRect.HorizontalNormalizedPosition;
-        var page = MathF.Round(at * last) / last;
-        if (MathF.Abs(at - page) < 0.001f) return;
+        if (scrollRect.Dragging)
+        {
+            wasDragging = true;
+            pageTarget = null;
+            return;
+        }
+        if (wasDragging)
+        {
+            wasDragging = false;
+            var at = scrollRect.HorizontalNormalizedPosition * last;
+            var fling = scrollRect.Velocity.X;
+            var page = MathF.Abs(fling) < FlingSpeed ? MathF.Round(at) : fling < 0 ? MathF.Ceiling(at) : MathF.Floor(at);
+            pageTarget = Math.Clamp(page, 0, last) / last;
+        }
+        if (pageTarget is not { } target) return;
         scrollRect.StopMovement();
-        scrollRect.HorizontalNormalizedPosition = float.Lerp(at, page, MathF.Min(1, Time.DeltaTime * 12));
-        if (MathF.Abs(scrollRect.HorizontalNormalizedPosition - page) < 0.002f) scrollRect.HorizontalNormalizedPosition = page;
+        var now = float.Lerp(scrollRect.HorizontalNormalizedPosition, target, 1 - MathF.Exp(-14 * Time.DeltaTime));
+        if (MathF.Abs(now - target) < 0.002f)
+        {
+            now = target;
+            pageTarget = null;
+        }
+        scrollRect.HorizontalNormalizedPosition = now;
     }
 
     private void SetTagsPage(bool shown, float duration)
