@@ -132,8 +132,9 @@ public sealed class RegisterChoosingTagsView : RegisterBaseView
         });
     }
 
-    /// <summary>The tag pages have come to rest (both velocity components under 1).</summary>
-    public bool IsScrollingTagsEnd() => scrollRect is null || ((int)scrollRect.Velocity.X == 0 && (int)scrollRect.Velocity.Y == 0);
+    /// <summary>The tag pages have come to rest: both velocity components under 1 and no page being turned to.</summary>
+    public bool IsScrollingTagsEnd() =>
+        scrollRect is null || (pageTarget is null && (int)scrollRect.Velocity.X == 0 && (int)scrollRect.Velocity.Y == 0);
 
     public void ShowOrHideNextButton(bool interactable)
     {
