@@ -55,19 +55,19 @@ public static class Ornaments
         return p;
     }
 
-    /// <summary>One half of the transition: a gradient panel with a slanted inner edge (on the right of the left half).</summary>
+    /// <summary>
+    /// One half of the transition, as wide as the two halves meet along one slanted seam when each stands at its
+    /// side of the 1334-unit page: the left half carries the bright stripe along the seam.
+    /// </summary>
     public static Picture Panel(string outer, string inner, bool left)
     {
-        const int w = 760, h = 750;
+        const int w = 727, h = 750, slant = 120;
         var p = new Picture(w, h);
-        Func<Vector2, bool> shape = left
-            ? Polygon(new(0, 0), new(w - 120, 0), new(w, h), new(0, h))
-            : Polygon(new(0, 0), new(w, 0), new(w, h), new(120, h));
+        var shape = left
+            ? Polygon(new(0, 0), new(w - slant, 0), new(w, h), new(0, h))
+            : Polygon(new(0, 0), new(w, 0), new(w, h), new(slant, h));
         p.Fill(shape, at => Color.Lerp(Hex(outer), Hex(inner), left ? at.X / w : 1 - at.X / w));
-        var stripe = left
-            ? Polygon(new(w - 150, 0), new(w - 120, 0), new(w, h), new(w - 30, h))
-            : Polygon(new(120, 0), new(150, 0), new(30, h), new(0, h));
-        p.Fill(stripe, Color.White.WithAlpha(0.55f));
+        if (left) p.Fill(Polygon(new(w - slant - 26, 0), new(w - slant, 0), new(w, h), new(w - 26, h)), Color.White.WithAlpha(0.6f));
         return p;
     }
 

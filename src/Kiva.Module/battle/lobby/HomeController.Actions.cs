@@ -78,6 +78,7 @@ public sealed partial class HomeController
         if (!isGaming)
         {
             WebSocketManager.Instance?.sendMessage(nameof(GumloBattleMessageId.UserMatchMsgReq), LobbyRequests.Match());
+            Debugger.Log("发送匹配请求 " + nameof(GumloBattleMessageId.UserMatchMsgReq));
             _isMatching = true;
         }
         PlayClick();
