@@ -1,10 +1,13 @@
 using System.Text.Json;
+using _Scripts.Logic.Config;
+using AvatarModule.Scripts;
 using AvatarModule.Scripts.Model;
 using Kiva.Engine;
+using Logic.Assets;
 
 namespace Battle.Lobby;
 
-/// <summary>Dressing and moving the battle pages' avatars from a saved description.</summary>
+/// <summary>Dressing and moving the battle pages' avatars (an avatar model under its spot) from a saved description.</summary>
 public static class AvatarDress
 {
     public const string Idle = "idle";
@@ -12,8 +15,6 @@ public static class AvatarDress
     /// <summary>The dances of the battle home, one picked at random with equal chance.</summary>
     public static readonly IReadOnlyList<string> Dances =
         ["hiphopdancing", "hiphopdancing3", "jumpingjacks", "macarenadance", "salute", "sambadancing"];
-
-    private static readonly string[] SlotKeys = ["OverallSlot", "HairSlot", "ClothSlot", "PantSlot", "ShoesSlot", "FaceSlot", "CharmSlot"];
 
     public static string RandomDance() => Dances[Random.Shared.Next(Dances.Count)];
 
@@ -30,8 +31,8 @@ public static class AvatarDress
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var member in value.EnumerateObject())
             if (member.Value.ValueKind == JsonValueKind.String) map[member.Name] = member.Value.GetString()!;
-        if (SlotKeys.All(map.ContainsKey)) return map;
-        Log.Warning("an avatar description without all seven slots is not worn");
+        if (new CustomizeObject().TryConvertFromJsonData(map, out var error)) return map;
+        Log.Warning("an avatar description that is not whole is not worn: " + error);
         return null;
     }
 
@@ -49,25 +50,31 @@ public static class AvatarDress
         }
     }
 
-    /// <summary>Copies the seven slots into the description.</summary>
-    public static void Copy(IReadOnlyDictionary<string, string> slots, CustomizeObject into)
+    /// <summary>The rig of the avatar standing on the spot; none while the spot is empty.</summary>
+    public static EquipmentManager? Rig(GameObject spot) => spot.GetComponentInChildren<EquipmentManager>(includeInactive: true);
+
+    /// <summary>
+    /// Takes every outfit off the avatar and dresses it from the description, once the outfit tables are held
+    /// (a battle page may be the first page of the run, before any page has read them).
+    /// </summary>
+    public static void Wear(GameObject spot, CustomizeObject description)
     {
-        into.OverallSlot = slots["OverallSlot"];
-        into.HairSlot = slots["HairSlot"];
-        into.ClothSlot = slots["ClothSlot"];
-        into.PantSlot = slots["PantSlot"];
-        into.ShoesSlot = slots["ShoesSlot"];
-        into.FaceSlot = slots["FaceSlot"];
-        into.CharmSlot = slots["CharmSlot"];
+        GlobalConfig.LoadAvatarEquipAndActionConfig((ok, message) =>
+        {
+            if (!ok) Log.Warning("the outfit tables did not load, the avatar keeps its clothes: " + message);
+            if (!ok || Rig(spot) is not { } rig || !rig.IsAlive) return;
+            rig.ClearAllOutfit();
+            rig.LoadEquipment(description);
+        });
     }
 
-    /// <summary>Takes every outfit off the model and dresses it from the description.</summary>
-    public static void Wear(GameObject model, CustomizeObject description)
+    /// <summary>Loads the clip of that address and plays it on the avatar under its name; a clip that does not load is not played.</summary>
+    public static void Dance(GameObject spot, string clip)
     {
-    }
-
-    /// <summary>Loads the clip of that address and plays it on the model under its name; a clip that does not load is not played.</summary>
-    public static void Dance(GameObject model, string clip)
-    {
+        AssetManager.Instance?.LoadAssetAsync<AnimationClip>(clip, loaded =>
+        {
+            if (loaded is null || Rig(spot)?.playAnimationComp?.animator is not { } animator) return;
+            PlayableManager.Instance.PlayAnimation(animator, loaded, clip, null);
+        });
     }
 }

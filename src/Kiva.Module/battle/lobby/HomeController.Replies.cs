@@ -44,7 +44,7 @@ public sealed partial class HomeController
         }
         avatarRetryCount = 0;
         if (AvatarDress.Read(ReplyPayload.Member(reply.result, "content")) is not { } dress) return;
-        AvatarDress.Copy(dress, serverCustomizeObject);
+        serverCustomizeObject.ConvertFromJsonData(dress);
         if (UserModel.Alive())
         {
             AvatarDress.Wear(UserModel!, serverCustomizeObject);

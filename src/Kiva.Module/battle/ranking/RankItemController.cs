@@ -75,7 +75,7 @@ public sealed class RankItemController : Behaviour
         var slots = string.IsNullOrEmpty(dress) ? null : AvatarDress.Read(AvatarDress.Parse(dress));
         if (slots is null) return;
         var description = new AvatarModule.Scripts.Model.CustomizeObject();
-        AvatarDress.Copy(slots, description);
+        description.ConvertFromJsonData(slots);
         AvatarDress.Wear(model, description);
     }
 
