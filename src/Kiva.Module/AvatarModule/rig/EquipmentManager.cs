@@ -177,15 +177,19 @@ public sealed partial class EquipmentManager : Behaviour
                     Debugger.LogError("ChangeOutfit: suit " + data.id + " names no suit row " + data.subType);
                     return;
                 }
+                // Every member is looked up before any is put on: a broken suit leaves the avatar as it was.
+                var members = new List<OutfitData>();
                 foreach (var member in suit.GetSuits())
                 {
-                    if (!int.TryParse(member, out var id) || OutfitConfig.GetData(id) is not { } row)
+                    if (!int.TryParse(member, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) ||
+                        OutfitConfig.GetData(id) is not { } row)
                     {
                         Debugger.LogError("ChangeOutfit: suit " + data.id + " member " + member + " is not exist!");
                         return;
                     }
-                    ChangeOutfit(row, true);
+                    members.Add(row);
                 }
+                foreach (var row in members) ChangeOutfit(row, true);
                 return;
             case OutfitType.Face:
                 OwnMaterials();

@@ -1,6 +1,9 @@
+using System.Net;
+using System.Net.Sockets;
 using _Scripts.Logic.UI;
 using AvatarModule.Scripts;
 using AvatarModule.Scripts.Model;
+using KeshULib;
 using Kiva.Engine;
 using Kiva.Engine.Catalog;
 using Kiva.Module.Tests.Support;
@@ -29,6 +32,7 @@ public sealed class EquipmentManagerTests : IDisposable
         t.LoadScene("Avatar", _ =>
         {
             AssetManager.CreateObject();
+            TopmostUIManager.Create();
             made = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Model/AvatarCustom")!).GetComponent<EquipmentManager>();
         });
         t.Step();
@@ -112,6 +116,25 @@ public sealed class EquipmentManagerTests : IDisposable
         Assert.Equal("0", rig.saveData.OverallSlot);
     }
 
+    [Theory]
+    [InlineData(99, "names no suit row 99")]
+    [InlineData(98, "member 99999 is not exist!")]
+    public void ASuitWhoseRowOrMembersAreMissingIsLoggedAndPutsNothingOn(int suitRow, string logged)
+    {
+        AvatarTables.Fill(
+            ["""{"id": 19001, "type": 0, "subType": 99, "resource": "", "texture": ""}""", """{"id": 19002, "type": 0, "subType": 98, "resource": "", "texture": ""}"""],
+            ["""{"id": 98, "suits": "10042;99999"}"""]);
+        rig.ChangeOutfit(10008, true);
+        Finish();
+        var hair = Worn(rig.HairSlot);
+        using var logs = new LogCapture();
+        rig.ChangeOutfit(suitRow == 99 ? 19001 : 19002, true);
+        Finish();
+        Assert.Contains(logs.Messages(LogLevel.Error), m => m.Contains(logged));
+        Assert.Equal(hair, Worn(rig.HairSlot));
+        Assert.Equal("10008", rig.saveData.HairSlot);
+    }
+
     [Fact]
     public void AFaceRowSwapsOnlyTheFaceTexture()
     {
@@ -150,6 +173,31 @@ public sealed class EquipmentManagerTests : IDisposable
         rig.ChangeOutfitSync([10008, 999999], true, () => calls.Add("before"), () => calls.Add("after"));
         Finish();
         Assert.Equal(["before", "after"], calls);
+    }
+
+    [Fact]
+    public void ABatchChangeShowsTheSpinnerAndAFailedBatchOneToastWithNoCallbacks()
+    {
+        // Both files of the long hair go to a port that takes the request and never answers, until it closes.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var locations = t.Engine.GetSystem<ContentService>().Locations;
+        foreach (var file in new[] { "Hair_Long.glb", "hair_long" + EquipmentManager.DiffuseMap + ".png" })
+            locations.Map(content.Base + "/" + file, $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/{file}");
+        var spinner = TopmostUIManager.Instance!.httpLoading!;
+        var calls = new List<string>();
+
+        rig.ChangeOutfitSync(10042, true, () => calls.Add("before"), () => calls.Add("after"));
+        t.Step(20);
+        Assert.True(spinner.IsShowing);
+        silent.Stop();
+        Finish();
+
+        Assert.False(spinner.IsShowing);
+        Assert.Single(EngineObject.FindObjectsOfType<Kiva.Engine.UI.Text>(), x => x.Value == EquipmentManager.LoadFailedToast);
+        Assert.Empty(calls);
+        Assert.Empty(Worn(rig.HairSlot));
+        Assert.Equal("0", rig.saveData.HairSlot);
     }
 
     [Fact]
