@@ -7,15 +7,25 @@ using Logic.Assets;
 namespace Kiva.Galleries;
 
 /// <summary>
-/// Runs the avatar gallery: every 5 s the middle avatar is dressed in the next look and every avatar plays the next
-/// clip through the clip player (each clip loaded by address); draws the title, the clip names and the close-up.
+/// Runs the avatar gallery: every 5 s the middle avatar is dressed in the next look and the avatars play the next
+/// line of clips through the clip player (each clip loaded by address); draws the title, the clip names and the
+/// close-up.
 /// </summary>
 public sealed class GalleryDirector : Behaviour, IOverlayDrawer
 {
-    private static readonly string[] Clips =
+    // What the three avatars play together, one line every 5 s: greetings, a group dance, a hug of the left
+    // pair (facing each other), reactions and the prop and idle clips.
+    private static readonly string[][] Scenes =
     [
-        "idle", "wave", "happy", "hiphopdancing", "clap", "jumpingjacks", "bow", "sambadancing", "salute", "macarenadance",
-        "angry", "hiphopdancing3", "orcidle", "hug_main", "interaction", "prop_hold",
+        ["wave", "idle", "happy"],
+        ["hiphopdancing", "hiphopdancing", "hiphopdancing"],
+        ["hug_main", "hug_respond", "clap"],
+        ["sambadancing", "macarenadance", "sambadancing"],
+        ["bow", "salute", "jumpingjacks"],
+        ["angry", "interaction", "orcidle"],
+        ["hiphopdancing3", "hiphopdancing3", "hiphopdancing3"],
+        ["clap", "hug_main", "hug_respond"],
+        ["prop_hold", "idle", "wave"],
     ];
 
     private List<EquipmentManager> avatars = new();
@@ -65,7 +75,7 @@ public sealed class GalleryDirector : Behaviour, IOverlayDrawer
     {
         for (var i = 0; i < avatars.Count; i++)
         {
-            var clip = Clips[(step + i * 5) % Clips.Length];
+            var clip = Scenes[step % Scenes.Length][i];
             var animator = avatars[i].playAnimationComp?.animator;
             playing[i] = clip;
             AssetManager.Instance?.LoadAssetAsync<AnimationClip>(clip, c => PlayableManager.Instance.PlayAnimation(animator, c, clip, null));
