@@ -27,7 +27,6 @@ public sealed class ContentSet(string repository)
         foreach (var t in OutfitTextures.Names) files.Add((Server + t + "_DiffuseMap.png", () => OutfitTextures.Paint(t)));
         foreach (var f in new[] { "face_01", "face_02", "face_03", "face_04" }) files.Add((Server + f + "_DiffuseMap.png", () => FaceTextures.Paint(f)));
         foreach (var clip in AvatarClips.All) files.Add((Server + clip.Name + ".glb", () => ModelFiles.Clip(clip)));
-        files.Add((Server + "throw_anim.glb", () => ModelFiles.Clip(ThrowClip.Build())));
         files.Add((Server + "prop_balloon_float.glb", () => PropModels.ClipFile(PropModels.BalloonFloat(), PropModels.BalloonNodes)));
         files.Add((Server + "prop_umbrella_spin.glb", () => PropModels.ClipFile(PropModels.UmbrellaSpin(), PropModels.UmbrellaNodes)));
         files.Add((Server + "Prop_Balloon.glb", PropModels.Balloon));

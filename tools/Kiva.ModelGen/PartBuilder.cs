@@ -110,6 +110,44 @@ public sealed class PartBuilder(string name, int segments)
     }
 
     /// <summary>
+    /// An ellipsoid shell from its top down to an edge that follows the azimuth θ (0 towards +X, π/2 towards +Z):
+    /// at θ the shell reaches down to the unit height <paramref name="edge"/>(θ), so the edge is a smooth curve
+    /// (a fringe, a hairline). The edge rolls inward into a rim <paramref name="rim"/> thick, so it never reads as
+    /// a paper-thin cut.
+    /// </summary>
+    public void Cap(Vector3 center, Vector3 radii, Weigh weigh, Func<float, float> edge, float rim = 0)
+    {
+        var rows = Math.Max(4, Segments / 2);
+        var start = positions.Count;
+        var perColumn = rows + 1 + (rim > 0 ? 2 : 0);
+        for (var k = 0; k <= Segments; k++)
+        {
+            var theta = 2 * MathF.PI * k / Segments;
+            var lowest = MathF.Acos(Math.Clamp(edge(theta), -1, 1));
+            Vector3 Unit(float phi) => new(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+            for (var r = 0; r <= rows; r++)
+            {
+                var phi = lowest * r / rows;
+                Add(center + Unit(phi) * radii, MathX.NormalizedOrZero(Unit(phi) / radii), new Vector2((float)k / Segments, 1 - phi / MathF.PI), weigh);
+            }
+            if (rim <= 0) continue;
+            var at = center + Unit(lowest) * radii;
+            var n = MathX.NormalizedOrZero(Unit(lowest) / radii);
+            var down = MathX.NormalizedOrZero(Unit(lowest + 0.01f) * radii - Unit(lowest) * radii);
+            Add(at + down * rim * 0.5f - n * rim * 0.5f, down, new Vector2((float)k / Segments, 1 - lowest / MathF.PI), weigh);
+            Add(at - n * rim, -n, new Vector2((float)k / Segments, 1 - lowest / MathF.PI), weigh);
+        }
+        for (var k = 0; k < Segments; k++)
+        for (var r = 0; r + 1 < perColumn; r++)
+        {
+            var a = start + k * perColumn + r;
+            var b = a + perColumn;
+            var outward = normals[a] + normals[a + 1] + normals[b] + normals[b + 1];
+            Quad(a, b, a + 1, b + 1, outward);
+        }
+    }
+
+    /// <summary>
     /// A grid surface over (u, v) in 0..1, given as a point, its outward normal and its texture coordinate.
     /// </summary>
     public void Grid(int columns, int rows, Func<float, float, (Vector3 Position, Vector3 Normal, Vector2 UV)> surface, Weigh weigh)

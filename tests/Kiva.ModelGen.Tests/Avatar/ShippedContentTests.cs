@@ -50,16 +50,16 @@ public class ShippedContentTests : EngineScope
     }
 
     [Fact]
-    public void EveryNameAndEveryTableRowResolvesInTheCatalogAndEveryFileMatchesItsHash()
+    public void TheCatalogHoldsEveryNameAndNothingElseEveryTableRowResolvesAndEveryFileMatchesItsHash()
     {
         var catalog = Catalog();
         using var names = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo, "content/names.json")));
+        var named = new HashSet<string>();
         foreach (var list in names.RootElement.EnumerateObject().Where(p => p.Value.ValueKind == JsonValueKind.Array))
         foreach (var n in list.Value.EnumerateArray().Select(e => e.GetString()!))
-        {
-            var address = list.Name switch { "textures" => n + "_DiffuseMap", "sprites" => "Sprites/" + n, _ => n };
-            Assert.True(catalog.ContainsKey(address), $"{list.Name} {address} is not in the catalog");
-        }
+            named.Add(list.Name switch { "textures" => n + "_DiffuseMap", "sprites" => "Sprites/" + n, _ => n });
+        // The names list what the tables and pages load by address; built-in clips (the battle's hits, the throw) are not served.
+        Assert.Equal(named.Order(StringComparer.Ordinal), catalog.Keys.Order(StringComparer.Ordinal));
         var wanted = new List<string>();
         foreach (var r in Table("3da_equipment").EnumerateArray())
         {
@@ -111,13 +111,18 @@ public class ShippedContentTests : EngineScope
     public void AvatarClipsMoveOnlySkeletonBones()
     {
         var paths = AvatarSkeleton.Names.Select(AvatarSkeleton.PathOf).ToHashSet();
-        foreach (var clip in AvatarClips.All.Append(ThrowClip.Build()))
+        var builtin = ContentWriter.BuiltinFolder(Repo);
+        var read = AvatarClips.All.Select(clip => Assert.Single(GltfImporter.Load(File.ReadAllBytes(Path.Combine(Version, clip.Name + ".glb")), clip.Name + ".glb")!.Clips))
+            .Concat(GltfImporter.Load(File.ReadAllBytes(Path.Combine(builtin, "Animations/AvatarClips.glb")), "AvatarClips.glb")!.Clips)
+            .Concat(GltfImporter.Load(File.ReadAllBytes(Path.Combine(builtin, "Animations/Body.glb")), "Body.glb")!.Clips).ToArray();
+        Assert.Equal(AvatarClips.All.Count + AvatarClips.Hits.Count + 2, read.Length);
+        foreach (var clip in read)
         {
-            var file = GltfImporter.Load(File.ReadAllBytes(Path.Combine(Version, clip.Name + ".glb")), clip.Name + ".glb")!;
-            var read = Assert.Single(file.Clips);
-            Assert.NotEmpty(read.Curves);
-            Assert.All(read.Curves, c => Assert.Contains(c.Path, paths));
+            Assert.NotEmpty(clip.Curves);
+            Assert.All(clip.Curves, c => Assert.Contains(c.Path, paths));
         }
+        // Every clip of the avatar's own animator turns every bone below the root, so none keeps the last clip's pose.
+        Assert.All(read.Where(c => c.Name != "throw_anim"), c => Assert.Equal(paths.Count - 1, c.Curves.Count(k => k.Property == CurveProperty.Rotation)));
     }
 }
 

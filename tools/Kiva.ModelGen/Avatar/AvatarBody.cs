@@ -12,7 +12,7 @@ public static class AvatarBody
 
     public static Mesh Body()
     {
-        var p = new PartBuilder("AvatarBody", 24);
+        var p = new PartBuilder("AvatarBody", 40);
         var head = SkinField.Only(AvatarSkeleton.Index("Head"));
         p.Ellipsoid(AvatarSkeleton.HeadCenter, AvatarSkeleton.HeadRadii, PartBuilder.Fixed(head));
         foreach (var s in new[] { 1f, -1f })
@@ -36,7 +36,7 @@ public static class AvatarBody
     /// </summary>
     public static Mesh Face()
     {
-        var p = new PartBuilder("AvatarFace", 24);
+        var p = new PartBuilder("AvatarFace", 40);
         var head = SkinField.Only(AvatarSkeleton.Index("Head"));
         var c = AvatarSkeleton.HeadCenter;
         var r = AvatarSkeleton.HeadRadii * 1.012f;

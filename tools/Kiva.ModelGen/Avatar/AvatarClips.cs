@@ -10,11 +10,15 @@ namespace Kiva.ModelGen.Avatar;
 /// </summary>
 public static class AvatarClips
 {
+    /// <summary>The clips by address: those the tables and the pages play.</summary>
     public static IReadOnlyList<AnimationClip> All { get; } =
     [
         Idle(), Happy(), Angry(), Wave(), Clap(), Bow(), Salute(), JumpingJacks(), HipHop(), HipHop3(), Macarena(), Samba(),
-        Hug("hug_main", 0f), Hug("hug_respond", 0.25f), OrcIdle(), PropHold(), Interaction(), CollideHead(), CollideUpperBody(),
+        Hug("hug_main", 1f), Hug("hug_respond", -1f), OrcIdle(), PropHold(), Interaction(),
     ];
+
+    /// <summary>The battle's hit clips, states of the built-in fighter's animator controller only.</summary>
+    public static IReadOnlyList<AnimationClip> Hits { get; } = [CollideHead(), CollideUpperBody()];
 
     private static Vector3 Up(float y) => new(0, y, 0);
 
@@ -54,15 +58,17 @@ public static class AvatarClips
 
     public static AnimationClip Wave()
     {
-        (string, Vector3)[] raised(float swing) => [B("UpperArm.R", z: -135, x: 10), B("LowerArm.R", z: swing), B("Spine", z: 3), B("Head", z: 5, y: -4)];
+        // The upper arm out to the side just above the shoulder, the forearm up and swinging outwards: the hand
+        // waves beside the head, never behind it.
+        (string, Vector3)[] raised(float swing) => [B("UpperArm.R", z: -82, x: 15), B("LowerArm.R", z: swing, x: 10), B("Spine", z: 3), B("Head", z: 5, y: -4)];
         return new ClipBuilder("wave", false)
             .Key(0)
-            .Key(0.35f, raised(-10))
-            .Key(0.6f, raised(-40))
-            .Key(0.85f, raised(15))
-            .Key(1.1f, raised(-40))
-            .Key(1.35f, raised(15))
-            .Key(1.6f, raised(-15))
+            .Key(0.35f, raised(-50))
+            .Key(0.6f, raised(-30))
+            .Key(0.85f, raised(-65))
+            .Key(1.1f, raised(-30))
+            .Key(1.35f, raised(-65))
+            .Key(1.6f, raised(-45))
             .Close(2.0f).Build();
     }
 
@@ -83,7 +89,7 @@ public static class AvatarClips
 
     public static AnimationClip Salute()
     {
-        (string, Vector3)[] up = [B("UpperArm.R", z: -95, x: 35), B("LowerArm.R", z: -110, y: -10), B("Head", x: -3), B("Spine", x: 2)];
+        (string, Vector3)[] up = [Aim("UpperArm.R", -0.85f, 0.15f, -0.5f), Aim("LowerArm.R", 0.3f, 0.9f, -0.35f), B("Head", x: -3, z: -4), B("Spine", x: 2)];
         return new ClipBuilder("salute", false).Key(0).Key(0.35f, up).Key(1.3f, up).Close(1.8f).Build();
     }
 
@@ -98,14 +104,19 @@ public static class AvatarClips
             .Close(1.0f).Build();
     }
 
+    /// <summary>Two beats a second: a deep bounce on bent knees with one fist pumping forward and the chest
+    /// twisting after it, then up again; the other side on the next beat.</summary>
     public static AnimationClip HipHop()
     {
-        (string, Vector3)[] bounce = [.. Both("UpperLeg", x: 22), .. Both("LowerLeg", x: -42), .. Both("Foot", x: 20)];
+        (string, Vector3)[] down = [.. Both("UpperLeg", x: 38, z: 6), .. Both("LowerLeg", x: -70), .. Both("Foot", x: 32), B("Spine", x: -10), B("Head", x: 10)];
+        (string, Vector3)[] pumpL = [B("UpperArm.L", x: 85, z: 10), B("LowerArm.L", x: 75), B("UpperArm.R", x: -25, z: -8), B("LowerArm.R", x: 40), B("Chest", y: -22)];
+        (string, Vector3)[] pumpR = [B("UpperArm.R", x: 85, z: -10), B("LowerArm.R", x: 75), B("UpperArm.L", x: -25, z: 8), B("LowerArm.L", x: 40), B("Chest", y: 22)];
+        (string, Vector3)[] up = [.. Both("UpperArm", x: 30, z: 18), .. Both("LowerArm", x: 60), B("Head", x: -6)];
         return new ClipBuilder("hiphopdancing", true)
-            .Key(0, Up(-0.035f), [.. bounce, B("UpperArm.L", x: 70), B("LowerArm.L", x: 80), B("UpperArm.R", x: -15), B("Chest", y: 15), B("Head", x: -8)])
-            .Key(0.25f, Up(0), [B("UpperArm.L", x: 30, z: 30), B("UpperArm.R", x: 30, z: -30), B("Chest", y: 0), B("Head", x: 4)])
-            .Key(0.5f, Up(-0.035f), [.. bounce, B("UpperArm.R", x: 70), B("LowerArm.R", x: 80), B("UpperArm.L", x: -15), B("Chest", y: -15), B("Head", x: -8)])
-            .Key(0.75f, Up(0), [B("UpperArm.L", x: 30, z: 30), B("UpperArm.R", x: 30, z: -30), B("Head", x: 4)])
+            .Key(0, Up(-0.07f), [.. down, .. pumpL])
+            .Key(0.25f, Up(0.01f), up)
+            .Key(0.5f, Up(-0.07f), [.. down, .. pumpR])
+            .Key(0.75f, Up(0.01f), up)
             .Close(1.0f).Build();
     }
 
@@ -136,29 +147,39 @@ public static class AvatarClips
             .Close(4.0f).Build();
     }
 
+    /// <summary>Hips swaying wide from side to side over one bent knee and then the other, arms up in a V with
+    /// the hands flicking, the chest leaning against the hips.</summary>
     public static AnimationClip Samba()
     {
-        (string, Vector3)[] arms = [.. Both("UpperArm", z: 45, x: 30), .. Both("LowerArm", x: 70)];
+        (string, Vector3)[] arms(float flick) => [.. Both("UpperArm", z: 105, x: 15), .. Both("LowerArm", z: flick, x: 20)];
         return new ClipBuilder("sambadancing", true)
-            .Key(0, new Vector3(0.02f, -0.02f, 0), [.. arms, B("Hips", z: 9, y: 14), B("Chest", z: -7, y: -12), B("UpperLeg.R", x: 18), B("LowerLeg.R", x: -30), B("Head", z: 4)])
-            .Key(0.4f, Up(0), [.. arms, B("UpperArm.L", x: 20), B("UpperArm.R", x: -20)])
-            .Key(0.8f, new Vector3(-0.02f, -0.02f, 0), [.. arms, B("Hips", z: -9, y: -14), B("Chest", z: 7, y: 12), B("UpperLeg.L", x: 18), B("LowerLeg.L", x: -30), B("Head", z: -4)])
-            .Key(1.2f, Up(0), [.. arms, B("UpperArm.L", x: -20), B("UpperArm.R", x: 20)])
+            .Key(0, new Vector3(0.045f, -0.04f, 0), [.. arms(30), B("Hips", z: 14, y: 16), B("Chest", z: -12, y: -14), B("UpperLeg.R", x: 30), B("LowerLeg.R", x: -55), B("Foot.R", x: 25), B("Head", z: 8)])
+            .Key(0.4f, Up(-0.01f), [.. arms(-10), B("Hips", y: 0)])
+            .Key(0.8f, new Vector3(-0.045f, -0.04f, 0), [.. arms(30), B("Hips", z: -14, y: -16), B("Chest", z: 12, y: 14), B("UpperLeg.L", x: 30), B("LowerLeg.L", x: -55), B("Foot.L", x: 25), B("Head", z: -8)])
+            .Key(1.2f, Up(-0.01f), [.. arms(-10), B("Hips", y: 0)])
             .Close(1.6f).Build();
     }
 
-    /// <summary>A hug: a step forward with arms opening wide, then closing around the other avatar, facing forward.</summary>
-    public static AnimationClip Hug(string name, float delay)
+    /// <summary>
+    /// A hug for two avatars standing side by side: "hug_main" on the left turns towards its partner on the right
+    /// (towards +X) and "hug_respond" towards the left, each stepping in; arms open wide, then close around the
+    /// other. The turn stays partial, so each face still shows from the front.
+    /// </summary>
+    public static AnimationClip Hug(string name, float toward)
     {
-        (string, Vector3)[] open = [.. Both("UpperArm", x: 70, z: 55), .. Both("LowerArm", x: 20), B("Head", x: -4)];
-        (string, Vector3)[] wrap = [.. Both("UpperArm", x: 80, z: 22, y: 35), .. Both("LowerArm", x: 15, y: 70), B("Spine", x: -8), B("Head", z: 8, x: 4)];
-        var step = new Vector3(0, -0.01f, -0.08f);
+        var delay = toward > 0 ? 0f : 0.25f;
+        (string, Vector3)[] turn = [B("Hips", y: -toward * 50), B("Head", y: toward * 6)];
+        (string, Vector3)[] open = [.. turn, .. Both("UpperArm", x: 70, z: 60), .. Both("LowerArm", x: 20), B("Head", x: -4)];
+        // Leaning in, cheek to cheek, the arms around the other's shoulders.
+        (string, Vector3)[] wrap = [.. turn, .. Both("UpperArm", x: 78, z: 38, y: 20), .. Both("LowerArm", x: 10, y: 55), B("Spine", x: -6, z: -toward * 7),
+            B("Head", z: -toward * 12, x: 3)];
+        var step = new Vector3(toward * 0.09f, -0.01f, -0.01f);
         return new ClipBuilder(name, false)
             .Key(0)
             .Key(0.4f + delay, step * 0.5f, open)
             .Key(0.9f + delay, step, wrap)
-            .Key(1.4f + delay, step, [.. wrap, B("Chest", y: 8)])
-            .Key(1.9f + delay, step, [.. wrap, B("Chest", y: -8)])
+            .Key(1.4f + delay, step, [.. wrap, B("Chest", y: 6)])
+            .Key(1.9f + delay, step, [.. wrap, B("Chest", y: -6)])
             .Key(2.3f + delay, step * 0.5f, open)
             .Close(2.8f + delay).Build();
     }

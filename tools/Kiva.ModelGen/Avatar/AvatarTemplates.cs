@@ -15,7 +15,7 @@ public static class AvatarTemplates
         yield return (root + "Prefabs/Register/AvatarWithCamera.glb", () => ModelFiles.Template("AvatarWithCamera", "Animations/AvatarCustom", "Avatar", rigOnRoot: false,
             [("Camera", """{"components": [{"component": "Camera", "fieldOfView": 30, "backgroundColor": [0.93, 0.9, 0.98, 1], "depth": 1}]}""")],
             glb => glb.AddNode("Camera", null, new System.Numerics.Vector3(0, 0.72f, -3.2f), Kiva.Engine.MathX.Euler(4, 0, 0))));
-        yield return (root + "Animations/AvatarClips.glb", () => ModelFiles.Clips("AvatarClips", [AvatarClips.Idle(), AvatarClips.CollideHead(), AvatarClips.CollideUpperBody()]));
+        yield return (root + "Animations/AvatarClips.glb", () => ModelFiles.Clips("AvatarClips", [AvatarClips.Idle(), .. AvatarClips.Hits]));
         yield return (root + "Animations/Body.glb", () => ModelFiles.Clips("Body", [ThrowClip.Build()]));
         yield return (root + "Animations/AvatarCustom.controller", () => Text("""
             {"default": "idle", "states": [{"name": "idle", "clip": "Animations/AvatarClips#idle"}]}

@@ -19,7 +19,7 @@ public static class HairModels
     public static OutfitModel Short()
     {
         var p = new PartBuilder("Hair_Short", 36);
-        p.Ellipsoid(Center, Radii, Head, keep: d => Keep(d, fringe: 0.4f, sides: -0.12f, back: -0.55f));
+        p.Cap(Center, Radii, Head, Hairline(fringe: 0.4f, sides: -0.12f, back: -0.55f, locks: 7), Rim);
         // A swept tuft over the forehead and two at the crown give the cut its shape.
         p.Ellipsoid(Center + new Vector3(0.05f, 0.14f, -0.12f), new Vector3(0.12f, 0.06f, 0.08f), Head, MathX.Euler(-25, 0, -18));
         p.Ellipsoid(Center + new Vector3(-0.07f, 0.17f, -0.06f), new Vector3(0.1f, 0.05f, 0.09f), Head, MathX.Euler(-15, 0, 20));
@@ -32,7 +32,7 @@ public static class HairModels
         var tail = new ExtraBone("Hair_Tail", "Head", new Vector3(0, 0.86f, 0.17f));
         var model = new OutfitModel("Hair_Long", OutfitModels.Hair, new Mesh(), new Color(0.42f, 0.24f, 0.16f), [tail], DoubleSided: true);
         var p = new PartBuilder("Hair_Long", 36);
-        p.Ellipsoid(Center, Radii, Head, keep: d => Keep(d, fringe: 0.42f, sides: -0.2f, back: -1f));
+        p.Cap(Center, Radii, Head, Hairline(fringe: 0.42f, sides: -0.2f, back: -1f, locks: 5, sweep: 0.12f), Rim);
         var tailBone = model.Bone("Hair_Tail");
         var head = AvatarSkeleton.Index("Head");
         // The back falls to between the shoulder blades, bending from the head into the tail bone.
@@ -43,35 +43,50 @@ public static class HairModels
             new(new Vector3(0, 0.78f, 0.165f), 0.165f, 0.06f),
             new(new Vector3(0, 0.66f, 0.17f), 0.13f, 0.05f),
         ], back, capStart: false);
-        // Side locks frame the face outside the cheeks.
+        // Side locks frame the face outside the cheeks: round, tapering to soft tips that curl in a little.
         foreach (var s in new[] { 1f, -1f })
-            p.Tube([
-                new(new Vector3(s * 0.2f, 1.06f, -0.04f), 0.035f, 0.05f),
-                new(new Vector3(s * 0.215f, 0.95f, -0.03f), 0.035f, 0.048f),
-                new(new Vector3(s * 0.205f, 0.84f, -0.01f), 0.03f, 0.04f),
-                new(new Vector3(s * 0.19f, 0.77f, 0.01f), 0.02f, 0.03f),
-            ], Head, capStart: false);
-        p.Ellipsoid(Center + new Vector3(0.02f, 0.16f, -0.1f), new Vector3(0.13f, 0.06f, 0.08f), Head, MathX.Euler(-25, 0, -10));
+            p.Tube(Enumerable.Range(0, 9).Select(i =>
+            {
+                var f = i / 8f;
+                var taper = 1 - 0.65f * f * f;
+                return new Ring(new Vector3(s * (0.205f + 0.02f * MathF.Sin(f * MathF.PI) - 0.02f * f * f), 1.1f - 0.34f * f, -0.035f + 0.05f * f),
+                    0.032f * taper, 0.036f * taper);
+            }).ToArray(), Head, capStart: false);
         return model with { Mesh = p.Build() };
     }
 
     public static OutfitModel Bun()
     {
         var p = new PartBuilder("Hair_Bun", 36);
-        p.Ellipsoid(Center, Radii * new Vector3(1, 0.98f, 1), Head, keep: d => Keep(d, fringe: 0.48f, sides: -0.1f, back: -0.5f));
+        p.Cap(Center, Radii * new Vector3(1, 0.98f, 1), Head, Hairline(fringe: 0.48f, sides: -0.1f, back: -0.5f, locks: 9), Rim);
         p.Ellipsoid(Center + new Vector3(0, 0.25f, 0.07f), new Vector3(0.1f, 0.09f, 0.095f), Head);
         p.Tube([new(Center + new Vector3(0, 0.175f, 0.055f), 0.06f, 0.06f), new(Center + new Vector3(0, 0.2f, 0.062f), 0.062f, 0.062f)], Head, false, false);
         return new("Hair_Bun", OutfitModels.Hair, p.Build(), new Color(0.3f, 0.18f, 0.12f), [], DoubleSided: true);
     }
 
+    private const float Rim = 0.016f;
+
     /// <summary>
-    /// Whether the shell keeps a quad at a direction from the head's centre: in front only above a scalloped
-    /// fringe, at the sides above <paramref name="sides"/>, at the back above <paramref name="back"/>.
+    /// The lowest unit height of the hair shell by azimuth: in front a fringe of rounded locks that stops above the
+    /// brows (rising towards one side by <paramref name="sweep"/>), at the sides <paramref name="sides"/>, at the back <paramref name="back"/>, each running smoothly into
+    /// the next.
     /// </summary>
-    private static bool Keep(Vector3 d, float fringe, float sides, float back)
+    private static Func<float, float> Hairline(float fringe, float sides, float back, int locks, float sweep = 0) => theta =>
     {
-        if (d.Z < -0.3f) return d.Y > fringe - 0.05f * MathF.Cos(d.X * 22);
-        if (d.Z < 0.25f) return d.Y > MathX.LerpUnclamped(fringe, sides, (d.Z + 0.3f) / 0.55f);
-        return d.Y > back;
+        var z = MathF.Sin(theta);
+        var front = Smooth(-0.1f, -0.75f, z);
+        var behind = Smooth(0.1f, 0.6f, z);
+        // Angle from straight ahead (-Z), so the middle lock hangs at the centre of the forehead.
+        var across = MathF.Atan2(MathF.Cos(theta), -z);
+        var lobes = 0.5f + 0.5f * MathF.Cos(across * locks * 1.6f);
+        // A sweep lifts the fringe towards one side, as if parted there.
+        var parted = fringe + sweep * Math.Clamp(across, -1, 1);
+        return sides + (parted - sides) * front - 0.06f * lobes * front * front + (back - sides) * behind;
+    };
+
+    private static float Smooth(float e0, float e1, float x)
+    {
+        var t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
+        return t * t * (3 - 2 * t);
     }
 }

@@ -35,6 +35,15 @@ public static class Limbs
         return list.ToArray();
     }
 
+    /// <summary>A top's torso: the body's shape grown by the cloth, widening towards the hem so the top always
+    /// falls over the waistband and the thighs of whatever is worn below.</summary>
+    public static (float Y, float Rx, float Rz)[] TopShape(float fromY, float toY, float grow, int steps) =>
+        TorsoShape(fromY, toY, grow, steps).Select(r =>
+        {
+            var hem = 0.012f * Math.Clamp((0.55f - r.Y) / 0.09f, 0, 1);
+            return (r.Y, r.Rx + hem, r.Rz + hem * 0.7f);
+        }).ToArray();
+
     public static (float Rx, float Rz) TorsoAt(float y)
     {
         (float Y, float Rx, float Rz)[] profile =
@@ -64,9 +73,10 @@ public static class Limbs
     /// <summary>The leg's radius at a height.</summary>
     public static float LegAt(float y) => y switch
     {
-        > 0.46f => 0.068f,
-        > 0.27f => MathX.LerpUnclamped(0.048f, 0.068f, (y - 0.27f) / 0.19f),
-        _ => MathX.LerpUnclamped(0.035f, 0.048f, (y - 0.085f) / 0.185f),
+        // The thighs side by side stay within the hips, so no leg pokes out of a top's hem.
+        > 0.46f => 0.052f,
+        > 0.27f => MathX.LerpUnclamped(0.046f, 0.052f, (y - 0.27f) / 0.19f),
+        _ => MathX.LerpUnclamped(0.035f, 0.046f, (y - 0.085f) / 0.185f),
     };
 
     /// <summary>Rings along an arm following the body's arm, grown by a thickness, from one distance to another.</summary>

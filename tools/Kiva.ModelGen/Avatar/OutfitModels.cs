@@ -53,9 +53,9 @@ public static class OutfitModels
     {
         var p = new PartBuilder(name, 24);
         const float t = 0.014f;
-        p.Tube(Limbs.Torso(Limbs.TorsoShape(0.5f, 0.8f, t, 12)), Field(t), capStart: false, capEnd: false, area: BodyArea);
+        p.Tube(Limbs.Torso(Limbs.TopShape(0.46f, 0.8f, t, 14)), Field(t), capStart: false, capEnd: false, area: BodyArea);
         foreach (var s in new[] { 1f, -1f })
-            p.Tube(Limbs.ArmShape(s, -0.02f, sleeve, t + 0.006f, 0.006f, 4), Field(t), capStart: false, capEnd: false, area: SleeveArea);
+            p.Tube(Limbs.ArmShape(s, -0.02f, sleeve, t + 0.006f, 0.006f, 4), Field(t), capStart: true, capEnd: false, area: SleeveArea);
         return new(name, Cloth, p.Build(), color, [], DoubleSided: true);
     }
 
@@ -63,9 +63,9 @@ public static class OutfitModels
     {
         var p = new PartBuilder("Top_Hoodie", 24);
         const float t = 0.022f;
-        p.Tube(Limbs.Torso(Limbs.TorsoShape(0.48f, 0.8f, t, 12)), Field(t), capStart: false, capEnd: false, area: BodyArea);
+        p.Tube(Limbs.Torso(Limbs.TopShape(0.46f, 0.8f, t, 14)), Field(t), capStart: false, capEnd: false, area: BodyArea);
         foreach (var s in new[] { 1f, -1f })
-            p.Tube(Limbs.ArmShape(s, -0.02f, 0.245f, t, 0.004f, 8), Field(t), capStart: false, capEnd: false, area: SleeveArea);
+            p.Tube(Limbs.ArmShape(s, -0.02f, 0.245f, t, 0.004f, 8), Field(t), capStart: true, capEnd: false, area: SleeveArea);
         // The hood lies folded behind the neck.
         p.Tube([new(new Vector3(0, 0.8f, 0.035f), 0.075f, 0.05f), new(new Vector3(0, 0.84f, 0.06f), 0.07f, 0.045f)], Field(0.02f));
         return new("Top_Hoodie", Cloth, p.Build(), new Color(0.36f, 0.7f, 0.66f), [], DoubleSided: true);
@@ -75,9 +75,9 @@ public static class OutfitModels
     {
         var p = new PartBuilder("Top_Shirt", 24);
         const float t = 0.015f;
-        p.Tube(Limbs.Torso(Limbs.TorsoShape(0.46f, 0.8f, t, 12)), Field(t), capStart: false, capEnd: false, area: BodyArea);
+        p.Tube(Limbs.Torso(Limbs.TopShape(0.46f, 0.8f, t, 14)), Field(t), capStart: false, capEnd: false, area: BodyArea);
         foreach (var s in new[] { 1f, -1f })
-            p.Tube(Limbs.ArmShape(s, -0.02f, 0.24f, t, 0.002f, 8), Field(t), capStart: false, capEnd: false, area: SleeveArea);
+            p.Tube(Limbs.ArmShape(s, -0.02f, 0.24f, t, 0.002f, 8), Field(t), capStart: true, capEnd: false, area: SleeveArea);
         // A collar standing around the neck.
         p.Tube([new(new Vector3(0, 0.795f, 0.004f), 0.06f, 0.055f), new(new Vector3(0, 0.835f, 0.004f), 0.058f, 0.054f)], Field(0.015f), false, false);
         return new("Top_Shirt", Cloth, p.Build(), new Color(0.8f, 0.3f, 0.3f), [], DoubleSided: true);
@@ -89,7 +89,7 @@ public static class OutfitModels
         const float t = 0.012f;
         p.Tube(Limbs.Torso(Limbs.TorsoShape(0.42f, 0.6f, t, 5)), Field(t), capStart: true, capEnd: false);
         foreach (var s in new[] { 1f, -1f })
-            p.Tube(Limbs.LegShape(s, 0.5f, hemY, t, flare, 8), Field(t), capStart: false, capEnd: false);
+            p.Tube(Limbs.LegShape(s, 0.48f, hemY, t, flare, 8), Field(t), capStart: false, capEnd: false);
         return new(name, Pant, p.Build(), color, [], DoubleSided: true);
     }
 
@@ -111,7 +111,7 @@ public static class OutfitModels
         var p = new PartBuilder("Dress_Long", 32);
         p.Tube(Limbs.Torso(Limbs.TorsoShape(0.6f, 0.8f, 0.013f, 8)), Field(0.013f), capStart: false, capEnd: false, area: BodyArea);
         foreach (var s in new[] { 1f, -1f })
-            p.Tube(Limbs.ArmShape(s, -0.02f, 0.05f, 0.02f, 0.01f, 3), Field(0.013f), capStart: false, capEnd: false, area: SleeveArea);
+            p.Tube(Limbs.ArmShape(s, -0.02f, 0.05f, 0.02f, 0.01f, 3), Field(0.013f), capStart: true, capEnd: false, area: SleeveArea);
         p.Tube(Flare(0.62f, 0.2f, 0.013f, 0.1f), HemWeights(0.62f, 0.2f, model.Bone("Dress_Hem")), capStart: false, capEnd: false);
         return model with { Mesh = p.Build() };
     }
@@ -123,7 +123,7 @@ public static class OutfitModels
         p.Tube(Limbs.Torso(Limbs.TorsoShape(0.42f, 0.8f, t, 14)), Field(t), capStart: true, capEnd: false);
         foreach (var s in new[] { 1f, -1f })
         {
-            p.Tube(Limbs.ArmShape(s, -0.02f, 0.1f, t + 0.004f, 0.004f, 4), Field(t), capStart: false, capEnd: false, area: SleeveArea);
+            p.Tube(Limbs.ArmShape(s, -0.02f, 0.1f, t + 0.004f, 0.004f, 4), Field(t), capStart: true, capEnd: false, area: SleeveArea);
             p.Tube(Limbs.LegShape(s, 0.5f, 0.12f, t, 0.012f, 9), Field(t), capStart: false, capEnd: false);
         }
         return new("Jumpsuit", Overall, p.Build(), new Color(0.5f, 0.56f, 0.36f), [], DoubleSided: true);
