@@ -31,9 +31,10 @@ public static class Charms
     {
         var p = new PartBuilder("Charm_Hat", 36);
         var c = AvatarSkeleton.HeadCenter + new Vector3(0, 0.03f, 0.01f);
-        p.Ellipsoid(c, AvatarSkeleton.HeadRadii * new Vector3(1.16f, 1.12f, 1.16f), Head, keep: d => d.Y > 0.3f);
-        p.Ellipsoid(c + new Vector3(0, 0.09f, -0.19f), new Vector3(0.17f, 0.014f, 0.12f), Head, MathX.Euler(-8, 0, 0));
-        p.Ellipsoid(c + new Vector3(0, 0.215f, 0), new Vector3(0.02f, 0.012f, 0.02f), Head);
+        // The crown stands high enough to cover every hair's tufts and bun base.
+        p.Ellipsoid(c, AvatarSkeleton.HeadRadii * new Vector3(1.2f, 1.32f, 1.2f), Head, keep: d => d.Y > 0.3f);
+        p.Ellipsoid(c + new Vector3(0, 0.09f, -0.2f), new Vector3(0.17f, 0.014f, 0.12f), Head, MathX.Euler(-8, 0, 0));
+        p.Ellipsoid(c + new Vector3(0, 0.25f, 0), new Vector3(0.02f, 0.012f, 0.02f), Head);
         return new("Charm_Hat", OutfitModels.Charm, p.Build(), new Color(0.86f, 0.25f, 0.25f), [], DoubleSided: true);
     }
 

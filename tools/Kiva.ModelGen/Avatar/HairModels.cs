@@ -21,7 +21,7 @@ public static class HairModels
         var p = new PartBuilder("Hair_Short", 36);
         p.Cap(Center, Radii, Head, Hairline(fringe: 0.4f, sides: -0.12f, back: -0.55f, locks: 7), Rim);
         // A swept tuft over the forehead and two at the crown give the cut its shape.
-        p.Ellipsoid(Center + new Vector3(0.05f, 0.14f, -0.12f), new Vector3(0.12f, 0.06f, 0.08f), Head, MathX.Euler(-25, 0, -18));
+        p.Ellipsoid(Center + new Vector3(0.05f, 0.13f, -0.1f), new Vector3(0.11f, 0.05f, 0.07f), Head, MathX.Euler(-25, 0, -18));
         p.Ellipsoid(Center + new Vector3(-0.07f, 0.17f, -0.06f), new Vector3(0.1f, 0.05f, 0.09f), Head, MathX.Euler(-15, 0, 20));
         p.Ellipsoid(Center + new Vector3(0, 0.19f, 0.06f), new Vector3(0.12f, 0.05f, 0.1f), Head, MathX.Euler(10, 0, 0));
         return new("Hair_Short", OutfitModels.Hair, p.Build(), new Color(0.15f, 0.13f, 0.13f), [], DoubleSided: true);
