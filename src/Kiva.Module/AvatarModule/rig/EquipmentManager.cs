@@ -57,6 +57,9 @@ public sealed partial class EquipmentManager : Behaviour
         Facade.Instance?.RegisterObserver(OutfitSelectedChanged, OnOutfitSelectedChanged);
     }
 
+    // A copy of a template must not share what its original wears: two avatars on one page dress apart.
+    protected override void OnCloned(Component source, CloneMap map) => saveData = new CustomizeObject(((EquipmentManager)source).saveData);
+
     protected override void OnEnable()
     {
         LoadDefaultCloth();

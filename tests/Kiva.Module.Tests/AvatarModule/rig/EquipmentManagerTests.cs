@@ -82,6 +82,20 @@ public sealed class EquipmentManagerTests : IDisposable
     }
 
     [Fact]
+    public void TwoCopiesOfTheTemplateEachKeepWhatTheyWear()
+    {
+        var other = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Model/AvatarCustom")!).GetComponent<EquipmentManager>()!;
+        t.Step();
+        var fake = new CustomizeObject();
+        fake.Fake();
+        rig.LoadEquipment(fake);
+        Finish();
+
+        Assert.NotSame(rig.saveData, other.saveData);
+        Assert.Equal(("10008", "0"), (rig.saveData.HairSlot, other.saveData.HairSlot));
+    }
+
+    [Fact]
     public void OfTwoHairRequestsOnlyTheLatestIsWornAndItsOwnBonesGoWithIt()
     {
         rig.ChangeOutfit(10042, true);
