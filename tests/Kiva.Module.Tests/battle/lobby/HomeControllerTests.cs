@@ -3,6 +3,7 @@ using Battle.Lobby;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Kiva.Servers.AppServer;
+using Kiva.TestSupport;
 using Kiva.Module.Tests.battle_link.link;
 using Message;
 using static Kiva.Module.Tests.battle.lobby.LobbyRig;
@@ -29,6 +30,18 @@ public sealed class HomeControllerTests
         Assert.True(rig.Link.Module.Engine.Screen.IsLandscapeNow);
         Assert.Equal((960, 540), (rig.Link.Module.Engine.Screen.Width, rig.Link.Module.Engine.Screen.Height));
         Assert.Single(rig.Link.Module.Tracked(HomeController.PageId));
+    }
+
+    [Fact]
+    public void The_saved_avatar_is_worn_by_the_avatar_on_the_stage()
+    {
+        using var m = new ModuleWithAppServer();
+        var home = ranking.ListPageRig.Push<HomeController>(m.Module, 53);
+
+        Assert.Equal(("10051", "10042", "10071"), (home.serverCustomizeObject.OverallSlot, home.serverCustomizeObject.HairSlot, home.serverCustomizeObject.CharmSlot));
+        var rig = AvatarDress.Rig(home.UserModel!)!;
+        Assert.Equal(("10051", "10042", "10071"), (rig.saveData.OverallSlot, rig.saveData.HairSlot, rig.saveData.CharmSlot));
+        Assert.Contains(AvatarDress.Dances, d => m.Module.Logs.Messages(LogLevel.Info).Any(l => l.Contains("Load " + d + " complete")));
     }
 
     [Theory]

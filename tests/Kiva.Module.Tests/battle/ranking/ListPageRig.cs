@@ -16,6 +16,25 @@ public static class ListPageRig
         return EngineObject.FindObjectOfType<T>()!;
     }
 
+    /// <summary>Opens the page as the host does (its view id), so the content catalog is current and avatars can dress.</summary>
+    public static T Push<T>(this HostedModule module, int viewId) where T : Component
+    {
+        module.Host.Screen.PushView(viewId);
+        module.Settle();
+        return EngineObject.FindObjectOfType<T>()!;
+    }
+
+    /// <summary>Steps and settles while the condition holds, for at most two seconds of frames.</summary>
+    public static void SettleWhile(this HostedModule module, Func<bool> waiting, Func<string>? state = null)
+    {
+        for (var frame = 0; frame < 60 && waiting(); frame++)
+        {
+            module.Step();
+            module.Settle();
+        }
+        Assert.False(waiting(), "still waiting after 60 frames " + state?.Invoke() + string.Join("\n", module.Logs.Entries.Select(e => e.Message).Where(x => x.Contains("DBG") || x.Contains("Dress_Long") || x.Contains("target binding") || x.Contains("worn"))));
+    }
+
     /// <summary>The rows under the list content, top to bottom, as the engine will have destroyed them by now.</summary>
     public static List<GameObject> Rows(ScrollRect scroll) =>
         Enumerable.Range(0, scroll.Content!.ChildCount).Select(i => scroll.Content.GetChild(i).GameObject)

@@ -16,7 +16,7 @@ public sealed class RankControllerTests
     public void The_first_page_fills_the_podium_and_makes_rows_from_the_fourth_player_on()
     {
         using var m = new ModuleWithAppServer();
-        var page = m.Module.Open<RankController>(RankController.SceneName);
+        var page = m.Module.Push<RankController>(54);
 
         Assert.Equal(10, page.Entries.Count);
         Assert.Equal(page.Entries[0].nickname, Name(page._rankTop1!));
@@ -29,6 +29,18 @@ public sealed class RankControllerTests
         Assert.Equal("胜利局数", page._tabTitleText!.Value);
         Assert.StartsWith("按本赛季胜利局数排名", page._tipText!.Value);
         Assert.True(m.Module.Engine.Screen.IsLandscapeNow);
+        // Outfits arrive by address one after another: let every one of them come.
+        string Worn(int k) => Battle.Lobby.AvatarDress.Rig(page._avatarList[k])!.saveData.OverallSlot;
+        string Saved(int k) => System.Text.Json.JsonDocument.Parse(page.Entries[k].fullAvatarInfo!).RootElement.GetProperty("OverallSlot").GetString()!;
+        m.Module.SettleWhile(() => Enumerable.Range(0, 3).Any(k => Worn(k) != Saved(k)), () => string.Join(" | ", Enumerable.Range(0, 3).Select(k => Worn(k) + "~" + Saved(k))));
+        for (var k = 0; k < 3; k++)
+        {
+            var worn = Battle.Lobby.AvatarDress.Rig(page._avatarList[k])!.saveData;
+            var dress = System.Text.Json.JsonDocument.Parse(page.Entries[k].fullAvatarInfo!).RootElement;
+            Assert.Equal(dress.GetProperty("OverallSlot").GetString(), worn.OverallSlot);
+            Assert.Equal(dress.GetProperty("HairSlot").GetString(), worn.HairSlot);
+            Assert.True(page._avatarList[k].ActiveSelf);
+        }
     }
 
     [Fact]
