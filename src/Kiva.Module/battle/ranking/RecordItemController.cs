@@ -21,6 +21,12 @@ public sealed class RecordItemController : Behaviour
     public Text? timeText;
     public Text? scoreText;
 
+    /// <summary>Optional: "胜利", "失败" or "平局" for the user on the left, in the colour of the outcome.</summary>
+    public Text? resultText;
+
+    public static readonly Color WinColor = new(1f, 0.83f, 0.23f);
+    public static readonly Color LossColor = new(0.72f, 0.66f, 0.9f);
+
     /// <summary>The opponent, whom the follow action follows.</summary>
     public string? Uid { get; private set; }
 
@@ -39,6 +45,7 @@ public sealed class RecordItemController : Behaviour
         if (record.startTime is not null && timeText is not null) timeText.Value = ConvertDateTime(record.startTime);
         if (scoreText is not null)
             scoreText.Value = record.player1Score.ToString(CultureInfo.InvariantCulture) + ":" + record.player2Score.ToString(CultureInfo.InvariantCulture);
+        ShowOutcome(record);
         if (!string.IsNullOrEmpty(record.player1AvatarInfo)) RemotePicture.Load(leftAvatar, record.player1AvatarInfo);
         if (!string.IsNullOrEmpty(record.player2AvatarInfo)) RemotePicture.Load(rightAvatar, record.player2AvatarInfo);
     }
@@ -48,6 +55,16 @@ public sealed class RecordItemController : Behaviour
         DateTime.TryParseExact(time, TimePattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)
             ? t.ToString(ShownTimePattern, CultureInfo.InvariantCulture)
             : string.Empty;
+
+    // The winner is a player's uid, 0 for a draw.
+    private void ShowOutcome(Record record)
+    {
+        if (resultText is null) return;
+        var won = record.winner != 0 && record.winner.ToString(CultureInfo.InvariantCulture) == record.player1;
+        resultText.Value = record.winner == 0 ? "平局" : won ? "胜利" : "失败";
+        resultText.Color = won ? WinColor : LossColor;
+        if (scoreText is not null) scoreText.Color = won ? WinColor : Color.White;
+    }
 
     /// <summary>Puts the local user, recorded as player 2, on side 1.</summary>
     public static void SwapSides(Record r)

@@ -28,6 +28,11 @@ public sealed class RecordControllerTests
         Assert.Equal($"{record.GetProperty("player2Score")}:{record.GetProperty("player1Score")}", rows[swapped].scoreText!.Value);
         Assert.Equal(record.GetProperty("player1").GetString(), rows[swapped].Uid);
         Assert.False(page._noneRecordText!.ActiveSelf);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var winner = list[i].GetProperty("winner").GetInt64().ToString();
+            Assert.Equal(winner == "0" ? "平局" : winner == ModuleWithAppServer.Self ? "胜利" : "失败", rows[i].resultText!.Value);
+        }
     }
 
     [Fact]
