@@ -33,7 +33,7 @@ public sealed class ContentSet(string repository)
         files.Add((Server + "Prop_Umbrella.glb", PropModels.Umbrella));
         files.AddRange(OutfitIcons());
         files.AddRange(ActionIcons());
-        files.Add((Server + "Sprites/tag_bg_red.png", () => Icons.TagBackground(new Color(0.93f, 0.3f, 0.32f))));
+        files.Add((Server + "Sprites/tag_bg_red.png", () => Icons.TagBackground(new Color(0.84f, 0.19f, 0.27f))));
         files.Add((Server + "Sprites/tag_bg_gold.png", () => Icons.TagBackground(new Color(0.85f, 0.62f, 0.2f))));
         foreach (var tab in new[] { "icon_tao", "icon_face", "icon_hair", "icon_jumpsuits", "icon_clothes", "icon_pants", "icon_shoes", "icon_adorn" })
         {
@@ -44,6 +44,7 @@ public sealed class ContentSet(string repository)
         files.Add((Server + "bgm_dance.wav", () => Music.Loop(Music.Dance)));
         files.Add((Server + "bgm_greet.wav", () => Music.Loop(Music.Greet)));
         files.AddRange(AvatarTemplates.Files(Builtin));
+        files.AddRange(WardrobeArt.Files(Builtin));
         return files;
     }
 

@@ -64,6 +64,7 @@ internal sealed class TemplateValues(TemplateBuild build)
         if (type == typeof(RectOffset) && Numbers(v, 4) is { } o) return Set(new RectOffset((int)o[0], (int)o[1], (int)o[2], (int)o[3]), out value);
         if (type == typeof(Sprite)) return Asset<Sprite>(v, "sprite", at, out value);
         if (type == typeof(Texture) || type == typeof(Texture2D)) return Asset<Texture2D>(v, "texture", at, out value);
+        if (type == typeof(RenderTexture)) return RenderTextureValue(v, at, out value);
         if (type == typeof(Font)) return FontValue(v, at, out value);
         if (type == typeof(Mesh)) return MeshValue(v, at, out value);
         if (type == typeof(Material)) return MaterialValue(v, at, out value);
@@ -75,6 +76,16 @@ internal sealed class TemplateValues(TemplateBuild build)
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(v, type.GetGenericArguments()[0], at, out value, array: false);
         if (type.IsValueType && !type.IsPrimitive && v.ValueKind == JsonValueKind.Object) return Struct(v, type, current, at, out value);
         return Wrong(at, type);
+    }
+
+    /// <summary>A new render texture of [width, height] pixels.</summary>
+    private bool RenderTextureValue(JsonElement v, string at, out object? value)
+    {
+        value = null;
+        if (Numbers(v, 2) is [var w, var h] && w >= 1 && h >= 1 && w <= 8192 && h <= 8192 && w == MathF.Floor(w) && h == MathF.Floor(h))
+            return Set(new RenderTexture((int)w, (int)h), out value);
+        build.Fail($"{at}: a render texture is [width, height] in whole pixels from 1 to 8192");
+        return false;
     }
 
     private static bool Set(object v, out object? value)

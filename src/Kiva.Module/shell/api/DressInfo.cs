@@ -14,8 +14,11 @@ public static partial class Mapi
 
         public int activeType;
 
+        /// <summary>Where the wall time comes from; tests let it follow the engine's manual clock.</summary>
+        public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
         /// <summary>Now, in whole seconds since 1970-01-01 UTC.</summary>
-        public static int GetTimeStamp() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        public static int GetTimeStamp() => (int)Clock.GetUtcNow().ToUnixTimeSeconds();
 
         public bool IsPermanent() => deadTime == 0;
 

@@ -26,6 +26,7 @@ public static class StartupScene
         engine.Scenes.Register(SceneName, Build);
         RegisterScene.Register(engine);
         Battle.BattlePages.Register(engine);
+        AvatarModule.Scripts.WardrobeScene.Register(engine);
         PlaceholderPages.Register(engine);
     }
 

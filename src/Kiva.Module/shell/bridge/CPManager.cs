@@ -65,11 +65,17 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
         RequstNativeDataCommonBridge("game_app_uploadAvatarInfo", data, null, callback);
     }
 
+    /// <summary>How long a picture upload may take before its caller hears nothing came back.</summary>
+    public const float UploadReplyTimeout = 30f;
+
+    /// <summary>Uploads a picture through the host; a host that does not answer in <see cref="UploadReplyTimeout"/> seconds is answered for with nothing.</summary>
     public void AppUploadImage(string base64, Action<object?>? callback)
     {
         Log.Info("======>上传图片");
+        Log.Info("获取信息的桥:image_uploadImage");
         var data = new { data = base64, quality = "1.0", businessType = "9", showLoading = "1" };
-        RequstNativeDataCommonBridge("image_uploadImage", data, NativeRecordTypes.NameOf<ImageUploadBridgeResponse>(), callback);
+        var request = NativeRequest.RequestData("image_uploadImage", data, NativeRecordTypes.NameOf<ImageUploadBridgeResponse>());
+        NativeDataManager.Instance.SendDataToPlatform(request, reply => callback?.Invoke(reply), UploadReplyTimeout);
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
     // One table for the whole process: written when a request leaves, read and emptied by the dispatch, both on the main thread.
     private static readonly Dictionary<string, Action<object?>> _eventIdCallbackDic = new(StringComparer.Ordinal);
 
+    // The requests sent with a reply time-out: when each gives up, and its action for the log. Main thread only.
+    private static readonly Dictionary<string, (float Deadline, string Action)> _deadlines = new(StringComparer.Ordinal);
+
     private INativeHelper? _currPlatform;
 
     public INativeHelper CurrPlatform => _currPlatform ??= new AndroidHelper();
@@ -26,14 +29,23 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
     /// <summary>Requests whose reply has not been dispatched yet.</summary>
     public static int WaitingCallbackCount => _eventIdCallbackDic.Count;
 
-    public void SendDataToPlatform(NativeRequest request, Action<object?>? callback)
+    public void SendDataToPlatform(NativeRequest request, Action<object?>? callback) => SendDataToPlatform(request, callback, null);
+
+    /// <summary>
+    /// Sends a request; with <paramref name="replyTimeout"/> (seconds) a callback still waiting after that long is
+    /// answered with nothing and forgotten, so a host that never replies cannot leave its caller waiting forever.
+    /// </summary>
+    public void SendDataToPlatform(NativeRequest request, Action<object?>? callback, float? replyTimeout)
     {
         if (!string.IsNullOrEmpty(request.gameEventId))
         {
             if (_eventIdCallbackDic.ContainsKey(request.gameEventId))
                 Log.Warning("Request Native data has include gameEventID, please check it");
             else if (callback is not null)
+            {
                 _eventIdCallbackDic[request.gameEventId] = callback;
+                if (replyTimeout is { } seconds) _deadlines[request.gameEventId] = (Time.RealtimeSinceStartup + seconds, request.action);
+            }
         }
         // Standard escaping keeps quotes and backslashes in user text inside their strings.
         var text = BridgeJson.Serialize(request);
@@ -91,8 +103,9 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
         var record = ConvertRecord(message);
         if (message.gameEventId is { } id && _eventIdCallbackDic.TryGetValue(id, out var callback))
         {
-            callback(record);
             _eventIdCallbackDic.Remove(id);
+            _deadlines.Remove(id);
+            callback(record);
             return;
         }
         if (record is null) return;
@@ -103,6 +116,21 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
             return;
         }
         hub.SendNotification(record.GetType().Name, record);
+    }
+
+    /// <summary>Main thread, once per frame: answers with nothing every callback whose reply time-out has passed.
+    /// A reply that comes later finds no callback and goes to the hub like a push.</summary>
+    public static void ExpireOverdue(float now)
+    {
+        if (_deadlines.Count == 0) return;
+        foreach (var (id, (deadline, action)) in _deadlines.ToArray())
+        {
+            if (now < deadline) continue;
+            _deadlines.Remove(id);
+            if (!_eventIdCallbackDic.Remove(id, out var callback)) continue;
+            Log.Warning("No reply to " + action + " in time; its caller is answered with nothing");
+            callback(null);
+        }
     }
 
     /// <summary>The record the message carries, or null: a record that cannot be made is logged as a format error.</summary>
@@ -118,5 +146,9 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
     internal void ForgetPlatform() => _currPlatform = null;
 
     /// <summary>Drops every waiting callback, as a new process starts with none.</summary>
-    internal static void ForgetWaitingCallbacks() => _eventIdCallbackDic.Clear();
+    internal static void ForgetWaitingCallbacks()
+    {
+        _eventIdCallbackDic.Clear();
+        _deadlines.Clear();
+    }
 }

@@ -16,6 +16,7 @@ public sealed partial class NetworkManager : SingletonMono<NetworkManager>
     protected override void Update()
     {
         OneThreadSynchronizationContext.Instance.Update();
+        NativeBridge.NativeDataManager.ExpireOverdue(Kiva.Engine.Time.RealtimeSinceStartup);
         Service?.Update();
     }
 }
