@@ -3,7 +3,7 @@ using Kiva.Servers.AppServer.Storage;
 
 namespace Kiva.Servers.AppServer.Api;
 
-/// <summary>The saved avatar and the owned outfits: 20001, 20002, 20005.</summary>
+/// <summary>The saved avatar and the owned outfits: 20001, 20002, 20005. An avatar is saved only when the user may wear every piece of it.</summary>
 public static class AvatarApi
 {
     public static IEnumerable<ApiRoute> Routes =>
@@ -29,7 +29,9 @@ public static class AvatarApi
         {
             case SavedItemStore.Info:
                 var content = b.Object("content") ?? throw ApiError.BadRequest("content");
-                saved.Save(call.Uid, key, null, AvatarDescription.Normalise(content));
+                var description = AvatarDescription.Normalise(content);
+                WearableCheck.Check(call.Services, call.Uid, description);
+                saved.Save(call.Uid, key, null, description);
                 break;
             case SavedItemStore.Url:
                 var url = b.RequiredText("strContent");

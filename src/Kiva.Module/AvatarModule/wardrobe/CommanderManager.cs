@@ -42,10 +42,10 @@ public sealed class CommanderManager : SingletonPersistent<CommanderManager>
         Debugger.Log("执行撤回到: " + _pointer);
     }
 
-    /// <summary>Redo.</summary>
+    /// <summary>Redo; an empty history has nothing to redo.</summary>
     public void Execute()
     {
-        if (IsLast()) return;
+        if (Empty() || IsLast()) return;
         _pointer++;
         list[_pointer].Execute();
         Debugger.Log("执行前进到: " + _pointer);

@@ -34,13 +34,13 @@ public sealed class SwitchViewFromBridgeTests : IDisposable
     public static TheoryData<int[], string?[], int[], int[]> Roads => new()
     {
         // view ids pushed in turn; the scene each loads (none: no load); "game_end_loading" and session-config
-        // requests each gives (the battle home starts the battle link's connect road, which asks for the config,
-        // as no battle server runs here)
+        // requests each gives (the wardrobe asks for the config when it wakes; the battle home starts the battle
+        // link's connect road, which asks for it too, as no battle server runs here)
         {
             [10, 53, 50, 50, 0, 6, 60],
             ["AvatarCustomize", "FightHome", "HomePage", null, "Register", null, null],
             [1, 1, 1, 1, 1, 0, 0],
-            [0, 1, 0, 0, 1, 0, 0]
+            [1, 1, 0, 0, 1, 0, 0]
         },
         { [54, 55, 56, 57, 52], ["BattleRank", "BattleRecord", "FightResult", "BattleUserPage", "FightBattle"], [1, 1, 1, 1, 1], [0, 0, 0, 0, 0] },
         { [-1, 5, 51, 100, 1000, 42], ["Register", "Register", null, null, null, null], [1, 1, 0, 0, 0, 0], [0, 0, 0, 0, 0, 0] },
