@@ -172,6 +172,18 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.NotNull(GameObject.Find("Hat")!.GetComponent<ModelByAddress>()!.Instance);
     }
 
+    [Fact]
+    public void ACameraDrawsIntoARenderTextureOfTheSizeTheTemplateGives()
+    {
+        Write("Scenes/Shot", """{ "kind": "scene", "children": [ { "name": "Shot", "components": [ { "component": "Camera", "targetTexture": [120, 90] } ] } ] }""");
+        t.Engine.Scenes.RegisterTemplate("Shot", "Scenes/Shot");
+        t.Engine.Scenes.Load("Shot");
+        t.Step();
+        var target = GameObject.Find("Shot")!.GetComponent<Camera>()!.TargetTexture!;
+        Assert.Equal((120, 90), (target.Width, target.Height));
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData("""{ "kind": "scene", "components": [ { "component": "Camera" } ] }""", "a scene template's root takes only name, kind and children")]
     [InlineData("""{ "kind": "scene", "children": [ { "name": "C", "rect": {}, "children": [ { "name": "D", "transform": {} } ] } ] }""", "an object under a rect takes rect, not transform")]
@@ -179,6 +191,7 @@ public sealed class SceneTemplateTests : IDisposable
     [InlineData("""{ "kind": "scene", "children": [ { "name": "M", "components": [ { "component": "MeshRenderer", "mesh": { "primitive": "Sphere", "radius": -1 } } ] } ] }""", "Sphere radius must be a number above 0")]
     [InlineData("""{ "kind": "scene", "children": [ { "name": "M", "components": [ { "component": "MeshRenderer", "mesh": { "primitive": "Cube", "width": 2 } } ] } ] }""", "Cube takes size, not \"width\"")]
     [InlineData("""{ "kind": "stage", "children": [] }""", "kind must be \"scene\"")]
+    [InlineData("""{ "kind": "scene", "children": [ { "name": "C", "components": [ { "component": "Camera", "targetTexture": [0, 64] } ] } ] }""", "a render texture is [width, height] in whole pixels")]
     public void ABrokenSceneTemplateIsNamedInOneErrorAndTheSceneHasOnlyWhatItsCodeAdds(string json, string problem)
     {
         Write("Scenes/Broken", json);

@@ -27,6 +27,30 @@ public class NativeDataManagerTests
         Assert.Equal(0, NativeDataManager.WaitingCallbackCount);
     }
 
+    [Fact]
+    public void AnUploadTheHostNeverAnswersIsAnsweredWithNothingAfterTheReplyTimeOutAndALateReplyFindsNoCaller()
+    {
+        using var m = new HostedModule();
+        var gate = new ManualResetEventSlim();
+        m.Host.Actions.AnswerWith("image_uploadImage", _ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(60));
+            return Kiva.Host.Bridge.HostReply.Of(new ImageUploadBridgeResponse { url = "http://127.0.0.1/late.png" });
+        });
+        var replies = new List<object?>();
+        CPManager.Instance.AppUploadImage("AAAA", replies.Add);
+        m.Step((int)(CPManager.UploadReplyTimeout * 30) - 2);
+        Assert.Empty(replies);
+        m.Step(4);
+        Assert.Equal([null], replies);
+        Assert.Equal(0, NativeDataManager.WaitingCallbackCount);
+        Assert.Contains(m.Logs.Messages(LogLevel.Warning), w => w.StartsWith("No reply to image_uploadImage in time", StringComparison.Ordinal));
+
+        gate.Set();
+        m.Settle();
+        Assert.Single(replies);
+    }
+
     public static TheoryData<string, Action<Kiva.Host.Bridge.HostPushes>> Pushes => new()
     {
         { "SwitchViewBridgeResponse", p => p.SwitchView(6) },
