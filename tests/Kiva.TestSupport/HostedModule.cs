@@ -96,6 +96,10 @@ public sealed class HostedModule : IDisposable
         player.MineRoleId = 0;
         Global.Instance.preSceneName = string.Empty;
         Global.Instance.avatarData = null;
+        // The first wardrobe of a process sets the device id; pooled views belong to the engine they were made in.
+        AvatarModule.Scripts.Model.MUserInfo.Instance.did = string.Empty;
+        AvatarModule.Scripts.PoolManager.Instance.ClearPool();
+        AvatarModule.Scripts.UIPopupManager.Instance.stackUI.Clear();
         EnvManager.ServerUrl = string.Empty;
         NativeDataManager.ForgetWaitingCallbacks();
         // The constants are filled once per process; the resource-version check of each test reads them afresh.
