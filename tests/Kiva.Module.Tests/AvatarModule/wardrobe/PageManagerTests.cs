@@ -9,18 +9,27 @@ using static Logic.UI.Register.Controller.RegisterProfilesController;
 namespace Kiva.Module.Tests.AvatarModule.wardrobe;
 
 /// <summary>The catalogue's order by the user's sex, and the tab strip.</summary>
-public sealed class PageManagerTests : IDisposable
+public sealed class PageManagerTests
 {
-    // The registration answer is saved in the settings store of a running engine.
-    private readonly ModuleTestEngine t = new();
-
     public PageManagerTests() => AvatarTables.Fill();
 
-    public void Dispose()
+    /// <summary>Runs with a registration answer, which is saved in the settings store of a running engine and
+    /// held by the registration's process-wide controllers: both are cleared afterwards.</summary>
+    private static void WithSex(SexEnum sex, int? homeGender, Action body)
     {
-        RegisterChoosingSexViewController.Instance.SaveData(SexEnum.Unknown);
-        OutfitOrder.HomeUserGender = () => null;
-        t.Dispose();
+        using var t = new ModuleTestEngine();
+        try
+        {
+            RegisterChoosingSexViewController.Instance.SaveData(sex);
+            OutfitOrder.HomeUserGender = () => homeGender;
+            body();
+        }
+        finally
+        {
+            RegisterChoosingSexViewController.Instance.SaveData(SexEnum.Unknown);
+            RegisterProfilesController.Instance.Clear();
+            OutfitOrder.HomeUserGender = () => null;
+        }
     }
 
     private static int[] HairOrder() => OutfitOrder.Sort(OutfitConfig.GetOutfitList((int)OutfitType.Hair, null)).Select(r => r.id).ToArray();
@@ -38,12 +47,8 @@ public sealed class PageManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void TheRegistrationAnswerComesFirstThenTheHomePagesOwnUser(SexEnum sex, int? homeGender, int[] order)
-    {
-        RegisterChoosingSexViewController.Instance.SaveData(sex);
-        OutfitOrder.HomeUserGender = () => homeGender;
-        Assert.Equal(order, HairOrder());
-    }
+    public void TheRegistrationAnswerComesFirstThenTheHomePagesOwnUser(SexEnum sex, int? homeGender, int[] order) =>
+        WithSex(sex, homeGender, () => Assert.Equal(order, HairOrder()));
 
     [Fact]
     public void WithinASexTheHigherSortComesFirstAndEqualRowsKeepTableOrder()
@@ -53,14 +58,12 @@ public sealed class PageManagerTests : IDisposable
             new OutfitData { id = 1, gender = 2, sort = 1 }, new OutfitData { id = 2, gender = 3, sort = 5 }, new OutfitData { id = 3, gender = 2, sort = 4 },
             new OutfitData { id = 4, gender = 2, sort = 4 }, new OutfitData { id = 5, gender = 1, sort = 0 }, new OutfitData { id = 6, gender = 7, sort = 9 },
         };
-        RegisterChoosingSexViewController.Instance.SaveData(SexEnum.Female);
-        Assert.Equal([2, 3, 4, 1, 5, 6], OutfitOrder.Sort(rows).Select(r => r.id));
+        WithSex(SexEnum.Female, null, () => Assert.Equal([2, 3, 4, 1, 5, 6], OutfitOrder.Sort(rows).Select(r => r.id)));
     }
 
     [Fact]
     public void TheStripGlidesTowardsATabButNeverPastEitherEndAndTheSelectedTabIgnoresTaps()
     {
-        t.Dispose();
         using var w = new WardrobeRoad();
         w.OpenFromRegistration(new CustomizeObject());
         var content = w.Pages.typeScrollView!.Content!;
