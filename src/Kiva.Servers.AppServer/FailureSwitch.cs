@@ -57,6 +57,10 @@ public sealed class FailureSwitch
 
     public void Clear() => _rules.Clear();
 
+    /// <summary>Hears each call that the switch makes misbehave, with its endpoint and how, as the call comes in
+    /// (on the request's thread): a caller can tell that a silent call has reached the server.</summary>
+    public event Action<int, FailureMode>? Applied;
+
     /// <summary>The mode that applies to this call of the endpoint; a counted rule is used up by it.</summary>
     public FailureMode Take(int httpId)
     {
@@ -70,6 +74,7 @@ public sealed class FailureSwitch
                 if (left == 1) _rules.TryRemove(new KeyValuePair<int, Entry>(httpId, entry));
             }
         }
+        Applied?.Invoke(httpId, entry.Mode);
         return entry.Mode;
     }
 }

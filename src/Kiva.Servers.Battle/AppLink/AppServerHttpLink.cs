@@ -8,7 +8,8 @@ namespace Kiva.Servers.Battle.AppLink;
 
 /// <summary>
 /// The app server's service endpoints on loopback, each call signed with the per-run key that the app server
-/// writes beside its data (header "X-Host-Key").
+/// writes beside its data (header "X-Host-Key"). A call the app server leaves unanswered gives up after the
+/// timeout, measured on the given clock (the battle server's), so that a manual clock steps it too.
 /// </summary>
 public sealed class AppServerHttpLink : IAppServerLink, IDisposable
 {
@@ -17,11 +18,15 @@ public sealed class AppServerHttpLink : IAppServerLink, IDisposable
     private const string BalanceRefused = "4003";
 
     private readonly HttpClient _http;
+    private readonly TimeSpan _timeout;
+    private readonly TimeProvider _clock;
 
-    public AppServerHttpLink(string baseAddress, string serviceKey, TimeSpan? timeout = null)
+    public AppServerHttpLink(string baseAddress, string serviceKey, TimeSpan? timeout = null, TimeProvider? clock = null)
     {
-        _http = new HttpClient { BaseAddress = new Uri(baseAddress.TrimEnd('/') + "/"), Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        _http = new HttpClient { BaseAddress = new Uri(baseAddress.TrimEnd('/') + "/"), Timeout = Timeout.InfiniteTimeSpan };
         _http.DefaultRequestHeaders.Add(KeyHeader, serviceKey);
+        _timeout = timeout ?? TimeSpan.FromSeconds(10);
+        _clock = clock ?? TimeProvider.System;
     }
 
     public async Task<long?> VerifyTokenAsync(string token, CancellationToken cancel = default)
@@ -81,12 +86,22 @@ public sealed class AppServerHttpLink : IAppServerLink, IDisposable
 
     private readonly record struct Reply(bool Ok, string Message, JsonNode? Result, HttpStatusCode Status, string? Code);
 
+    /// <summary>A call that times out throws as a timed-out HttpClient call does: cancelled, because of a timeout.</summary>
     private async Task<Reply> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
-        using var response = await _http.PostAsJsonAsync(path, body, cancel);
-        var reply = await response.Content.ReadFromJsonAsync<JsonObject>(cancel);
-        var code = (string?)reply?["code"];
-        return new Reply(code == Success, (string?)reply?["msg"] ?? response.StatusCode.ToString(), reply?["result"], response.StatusCode, code);
+        using var giveUp = new CancellationTokenSource(_timeout, _clock);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, giveUp.Token);
+        try
+        {
+            using var response = await _http.PostAsJsonAsync(path, body, either.Token);
+            var reply = await response.Content.ReadFromJsonAsync<JsonObject>(either.Token);
+            var code = (string?)reply?["code"];
+            return new Reply(code == Success, (string?)reply?["msg"] ?? response.StatusCode.ToString(), reply?["result"], response.StatusCode, code);
+        }
+        catch (OperationCanceledException e) when (giveUp.IsCancellationRequested && !cancel.IsCancellationRequested)
+        {
+            throw new TaskCanceledException($"the app server did not answer {path} within {_timeout}", new TimeoutException(e.Message));
+        }
     }
 
     private static FighterProfile ReadProfile(JsonObject r) => new(

@@ -21,9 +21,15 @@ public sealed class FailureSwitchTests
     {
         await using var t = await TestServer.StartAsync();
         t.Server.Failures.Set(new FailureRule(10004, FailureMode.Silent));
-        using var giveUp = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+        var reached = new TaskCompletionSource<FailureMode>(TaskCreationOptions.RunContinuationsAsynchronously);
+        t.Server.Failures.Applied += (id, mode) => { if (id == 10004) reached.TrySetResult(mode); };
+        using var giveUp = new CancellationTokenSource();
         var silent = t.SendAsync(TestServer.PathOf(10004), """{"tables":[]}""", [(AppServer.TokenHeader, t.Token)], giveUp.Token);
+
+        Assert.Equal(FailureMode.Silent, await reached.Task.WaitAsync(TimeSpan.FromSeconds(30)));
         (await t.CallAsync(40009)).Ok();
+        Assert.False(silent.IsCompleted);
+        giveUp.Cancel();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => silent);
     }
 

@@ -14,8 +14,10 @@ public sealed class LobbyFaultTests
 {
     private static readonly TimeSpan LinkTimeout = TimeSpan.FromSeconds(1);
 
-    private static Task<BattleRig> StartRigAsync(TimeSpan? linkTimeout = null) => StartAsync(
-        o => o with { IdleTimeout = TimeSpan.FromHours(1), RobotAfter = TimeSpan.FromHours(1) }, linkTimeout ?? LinkTimeout);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private static Task<BattleRig> StartRigAsync() => StartAsync(
+        o => o with { IdleTimeout = TimeSpan.FromHours(1), RobotAfter = TimeSpan.FromHours(1) }, LinkTimeout);
 
     // However the app server fails to take a fee (a failure code, HTTP 500, no answer in time), no one is sent
     // away: both wait on, and once the app server answers again they are matched, each charged once.
@@ -28,12 +30,14 @@ public sealed class LobbyFaultTests
         await using var rig = await StartRigAsync();
         var (alice, bob) = (await rig.BotAsync(Alice), await rig.BotAsync(Bob));
         var (aliceBefore, bobBefore) = (rig.Balance(Alice), rig.Balance(Bob));
-        rig.App.Failures.Set(new FailureRule(ServiceApi.ChargeId, failure, Times: 1));
+        var failed = rig.FailNextCallAsync(ServiceApi.ChargeId, failure);
 
         await alice.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
         await bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
         // Once Bob's request is handled the fees are being taken; once they are done nobody has heard a thing.
         Assert.Empty(await DrainAsync(bob));
+        await failed.WaitAsync(Patience);
+        if (failure == FailureMode.Silent) rig.Advance(LinkTimeout);
         await rig.Server.World.DrainAsync();
         Assert.Empty(await DrainAsync(alice));
         Assert.Empty(await DrainAsync(bob));
@@ -66,16 +70,20 @@ public sealed class LobbyFaultTests
     [Fact]
     public async Task A_cancel_during_the_fees_is_confirmed_when_the_match_falls_through()
     {
-        // The fee call hangs until the link gives up, long enough for the cancel to come in meanwhile.
-        await using var rig = await StartRigAsync(linkTimeout: TimeSpan.FromSeconds(3));
+        await using var rig = await StartRigAsync();
         var (alice, bob) = (await rig.BotAsync(Alice), await rig.BotAsync(Bob));
-        rig.App.Failures.Set(new FailureRule(ServiceApi.ChargeId, FailureMode.Silent, Times: 1));
+        var hanging = rig.FailNextCallAsync(ServiceApi.ChargeId, FailureMode.Silent);
+        // The two connections are read apart: each request is known handled before the next one goes.
         await alice.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
         Assert.Empty(await DrainAsync(alice));
         await bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
         Assert.Empty(await DrainAsync(bob));
+        await hanging.WaitAsync(Patience);
         await alice.SendAsync(GumloBattleMessageId.MatchCancleMsgReq, LobbyRequests.CancelMatch());
+        // The fee call hangs until the clock passes the link's timeout: until then the cancel waits on it.
+        Assert.Empty(await DrainAsync(alice));
 
+        rig.Advance(LinkTimeout);
         Assert.Equal(0, (await alice.WaitForFrameAsync(GumloBattleMessageId.MatchCancleMsgRes)).Header.Code);
         await rig.Server.World.DrainAsync();
         rig.Advance(TimeSpan.FromSeconds(1));

@@ -12,8 +12,8 @@ using Microsoft.Extensions.Time.Testing;
 namespace Kiva.Servers.Battle.Tests.Support;
 
 /// <summary>
-/// A real app server and a real battle server on free loopback ports, the battle server's timers on a manual
-/// clock, and bots signed in as seeded users.
+/// A real app server and a real battle server on free loopback ports, the battle server's timers and its link's
+/// timeout on a manual clock, and bots signed in as seeded users.
 /// </summary>
 public sealed class BattleRig : IAsyncDisposable
 {
@@ -45,14 +45,14 @@ public sealed class BattleRig : IAsyncDisposable
     public AppServerHttpLink Link { get; }
     public Dictionary<long, string> Tokens { get; } = [];
 
-    /// <param name="linkTimeout">How long the battle server waits for the app server (10 s unless given).</param>
+    /// <param name="linkTimeout">How long, on the manual clock, the battle server waits for the app server (10 s unless given).</param>
     public static async Task<BattleRig> StartAsync(Func<BattleServerOptions, BattleServerOptions>? configure = null,
         TimeSpan? linkTimeout = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kiva-battle-tests", Guid.NewGuid().ToString("N"));
         var app = await AppServer.AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = dataDir });
         var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
-        var link = new AppServerHttpLink(app.BaseAddress, app.HostKey.Value, linkTimeout);
+        var link = new AppServerHttpLink(app.BaseAddress, app.HostKey.Value, linkTimeout, clock);
         var options = new BattleServerOptions
         {
             AppServer = link,
@@ -96,6 +96,16 @@ public sealed class BattleRig : IAsyncDisposable
     }
 
     public void Advance(TimeSpan by) => Clock.Advance(by);
+
+    /// <summary>Makes the next call of the app-server endpoint misbehave; the task ends once that call has reached
+    /// the app server (a silent one then hangs until the link's timeout is stepped past).</summary>
+    public Task FailNextCallAsync(int httpId, FailureMode mode)
+    {
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        App.Failures.Applied += (id, _) => { if (id == httpId) reached.TrySetResult(); };
+        App.Failures.Set(new FailureRule(httpId, mode, Times: 1));
+        return reached.Task;
+    }
 
     /// <summary>Sets a user's dorrel balance in the app server's database.</summary>
     public void SetBalance(long uid, long balance)
