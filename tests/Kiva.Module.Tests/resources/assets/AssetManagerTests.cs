@@ -34,6 +34,9 @@ public sealed class AssetManagerTests : IDisposable
         t.Step();
     }
 
+    /// <summary>How many loads the loaders started for the address: each logs the address as it starts one.</summary>
+    private int LoadsBegun(string address) => logs.Messages(LogLevel.Info).Count(m => m == "当前的name" + address);
+
     private int Failures(string address) =>
         logs.Messages(LogLevel.Error).Count(m => m.StartsWith($">>[{BaseLoader.LogTag}] Load name = {address} type = ", StringComparison.Ordinal));
 
@@ -136,11 +139,13 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Equal("idle", template!.Name);
         Assert.NotNull(clip);
         Assert.True(Assets.pools.ContainsKey("idle") && Assets.assets.ContainsKey("idle"));
-        Assert.Equal(2, content.RequestsFor("idle.glb"));
+        // Loads, not downloads: the later of the two may find the file already in the content cache.
+        Assert.Equal(2, LoadsBegun("idle"));
         Assert.Same(template, Assets.GetTemplete("idle"));
         GameObject? again = null;
         Assets.LoadAssetAsync<GameObject>("idle", g => again = g);
         Assert.Same(template, again);
+        Assert.Equal(2, LoadsBegun("idle"));
     }
 
     [Fact]
