@@ -101,7 +101,8 @@ public class RegisterChoosingTagsViewControllerTests
             Assert.Equal((false, 10f), (c.GameObject.GetComponent<Rigidbody2D>()!.IsKinematic, c.GameObject.GetComponent<Rigidbody2D>()!.Mass));
             Assert.True(c.GameObject.GetComponent<BoxCollider2D>()!.Enabled);
         });
-        var column2 = MathX.ToEuler(copies[2].LocalRotation).Z;
+        // A whole number of degrees, read back through the rotation a hair off.
+        var column2 = MathF.Round(MathX.ToEuler(copies[2].LocalRotation).Z);
         Assert.InRange(column2 > 180 ? column2 - 360 : column2, 10, 30);
         Assert.True(view.IsLeavingPage);
 
