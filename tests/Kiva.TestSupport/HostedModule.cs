@@ -55,10 +55,16 @@ public sealed class HostedModule : IDisposable
         {
             Assert.True(Host.WaitForReplies(), "the host did not answer in time");
             Assert.True(Content.WaitUntilIdle(TimeSpan.FromSeconds(20)), "the content service did not finish in time");
+            // Work that ends during a frame queues its answer for the next one: only a step that began with
+            // nothing under way has run every answer, and only if it started nothing new has everything settled.
+            var quietBefore = Quiet();
             Engine.Step();
-            if (NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero) && Content.WaitUntilIdle(TimeSpan.Zero)) return;
+            if (quietBefore && Quiet()) return;
         }
     }
+
+    private bool Quiet() =>
+        NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero) && Content.WaitUntilIdle(TimeSpan.Zero);
 
     /// <summary>The last request of that action the module sent, as the host received it.</summary>
     public JsonElement LastRequest(string action)
