@@ -27,6 +27,7 @@ public static class StartupScene
         RegisterScene.Register(engine);
         Battle.BattlePages.Register(engine);
         AvatarModule.Scripts.WardrobeScene.Register(engine);
+        HomePages.Register(engine);
         PlaceholderPages.Register(engine);
     }
 

@@ -41,13 +41,5 @@ public static class PlaceholderPages
     private static void Fill(string name)
     {
         if (GameObject.Find("Canvas/Card/Title")?.GetComponent<Text>() is { } title) title.Value = name;
-        // The home page tells the host itself that loading ended, once its data is shown: here at once.
-        if (name == SwitchViewFromBridge.HomePageScene) new GameObject("HomePageShown").AddComponent<LoadingEndedWhenShown>();
     }
-}
-
-/// <summary>Tells the host that loading ended as soon as the page is there: it has no data to wait for.</summary>
-internal sealed class LoadingEndedWhenShown : Behaviour
-{
-    protected override void Awake() => CPManager.Instance.GameEndLoading(null);
 }

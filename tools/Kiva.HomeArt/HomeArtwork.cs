@@ -1,0 +1,19 @@
+namespace Kiva.HomeArt;
+
+/// <summary>Every picture of the square (Sprites/Home) with its resource path.</summary>
+public static class HomeArtwork
+{
+    public static IEnumerable<(string Path, Func<byte[]> Bytes)> All() =>
+    [
+        ("Sprites/Home/sky.png", () => Scenery.Sky().ToPng()),
+        ("Sprites/Home/grass.png", () => Scenery.Grass().ToPng()),
+        ("Sprites/Home/paving.png", () => Scenery.Paving().ToPng()),
+        ("Sprites/Home/bubble_tail.png", () => Glyphs.BubbleTail().ToPng()),
+        ("Sprites/Home/icon_edit.png", () => Glyphs.Edit().ToPng()),
+        ("Sprites/Home/icon_send.png", () => Glyphs.Send().ToPng()),
+        ("Sprites/Home/icon_clear.png", () => Glyphs.Clear().ToPng()),
+        ("Sprites/Home/icon_plus.png", () => Glyphs.Plus().ToPng()),
+        ("Sprites/Home/icon_pull.png", () => Glyphs.Pull().ToPng()),
+        ("Sprites/Home/icon_hand.png", () => Glyphs.Hand().ToPng()),
+    ];
+}
