@@ -49,7 +49,8 @@ public class HostScreenTests
         Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
         // Until the page is ready the frames show the home screen, not an empty window.
         Assert.True(m.Host.Screen.HomeShown);
-        m.Settle();
+        // The square's scene is made over a few frames, and its data arrives after it starts.
+        for (var i = 0; i < 60 && m.Host.Actions.EndLoadingCount == loadsEnded; i++) m.Settle();
 
         Assert.Equal("HomePage", m.Engine.Scenes.Active.Name);
         Assert.Equal(loadsEnded + 1, m.Host.Actions.EndLoadingCount);

@@ -35,12 +35,13 @@ public sealed class SwitchViewFromBridgeTests : IDisposable
     {
         // view ids pushed in turn; the scene each loads (none: no load); "game_end_loading" and session-config
         // requests each gives (the wardrobe asks for the config when it wakes; the battle home starts the battle
-        // link's connect road, which asks for it too, as no battle server runs here)
+        // link's connect road, which asks for it too, as no battle server runs here; the square asks for it again
+        // when it starts)
         {
             [10, 53, 50, 50, 0, 6, 60],
             ["AvatarCustomize", "FightHome", "HomePage", null, "Register", null, null],
             [1, 1, 1, 1, 1, 0, 0],
-            [1, 1, 0, 0, 1, 0, 0]
+            [1, 1, 1, 0, 1, 0, 0]
         },
         { [54, 55, 56, 57, 52], ["BattleRank", "BattleRecord", "FightResult", "BattleUserPage", "FightBattle"], [1, 1, 1, 1, 1], [0, 0, 0, 0, 0] },
         { [-1, 5, 51, 100, 1000, 42], ["Register", "Register", null, null, null, null], [1, 1, 0, 0, 0, 0], [0, 0, 0, 0, 0, 0] },
@@ -57,6 +58,8 @@ public sealed class SwitchViewFromBridgeTests : IDisposable
             var (ended, asked) = (EndLoadings, ConfigRequests);
 
             Push(views[i]);
+            // The square tells the host itself once its data is shown, a few frames after it starts.
+            for (var f = 0; f < 60 && scenes[i] == "HomePage" && EndLoadings == ended; f++) M.Settle();
 
             var label = "view " + views[i];
             Assert.True(scenes[i] is null ? loads.Count == 0 : loads.SequenceEqual([scenes[i]!]), label + " loaded " + string.Join(",", loads));
