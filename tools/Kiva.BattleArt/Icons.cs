@@ -11,12 +11,7 @@ public static class Icons
 {
     private const int Size = 96;
 
-    private static Picture Glyph(params Func<Vector2, bool>[] parts)
-    {
-        var p = new Picture(Size, Size);
-        p.Fill(Union(parts), Color.White);
-        return p;
-    }
+    private static Picture Glyph(params Func<Vector2, bool>[] parts) => Shapes.Glyph(Size, parts);
 
     public static Picture Trophy() => Glyph(
         Polygon(new(24, 80), new(72, 80), new(68, 52), new(60, 42), new(36, 42), new(28, 52)),

@@ -10,6 +10,14 @@ public static class Shapes
 
     public static Func<Vector2, bool> Union(params Func<Vector2, bool>[] parts) => p => parts.Any(s => s(p));
 
+    /// <summary>A white glyph of these parts on a clear square picture, tinted by the image that shows it.</summary>
+    public static Picture Glyph(int size, params Func<Vector2, bool>[] parts)
+    {
+        var p = new Picture(size, size);
+        p.Fill(Union(parts), Color.White);
+        return p;
+    }
+
     public static Func<Vector2, bool> Minus(Func<Vector2, bool> shape, Func<Vector2, bool> hole) => p => shape(p) && !hole(p);
 
     /// <summary>From <paramref name="bottom"/> at y0 to <paramref name="top"/> at y1.</summary>

@@ -11,12 +11,7 @@ public static class Glyphs
 {
     private const int Size = 64;
 
-    private static Picture Glyph(params Func<Vector2, bool>[] parts)
-    {
-        var p = new Picture(Size, Size);
-        p.Fill(Union(parts), Color.White);
-        return p;
-    }
+    private static Picture Glyph(params Func<Vector2, bool>[] parts) => Shapes.Glyph(Size, parts);
 
     /// <summary>The tail under a status bubble, leaning left towards the avatar it belongs to.</summary>
     public static Picture BubbleTail()
