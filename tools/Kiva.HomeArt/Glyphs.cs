@@ -42,4 +42,19 @@ public static class Glyphs
         RoundedRect(26, 20, 36, 60, 5),
         RoundedRect(16, 4, 50, 34, 10),
         RoundedRect(36, 18, 44, 40, 4), RoundedRect(44, 16, 52, 36, 4), RoundedRect(10, 14, 18, 32, 4));
+
+    public static Picture Back() => Glyph(Polyline(7, new(40, 12), new(20, 32), new(40, 52)));
+
+    /// <summary>A die showing five: "pick one at random".</summary>
+    public static Picture Dice() => Glyph(
+        Minus(RoundedRect(8, 8, 56, 56, 10),
+            Union(Dot(new(20, 20), 5), Dot(new(44, 20), 5), Dot(new(32, 32), 5), Dot(new(20, 44), 5), Dot(new(44, 44), 5))));
+
+    /// <summary>The frame on the chosen action: a rounded outline that slices at 24 pixels.</summary>
+    public static Picture SelectFrame()
+    {
+        var p = new Picture(64, 64);
+        p.Fill(Minus(RoundedRect(0, 0, 64, 64, 20), RoundedRect(5, 5, 59, 59, 15)), Color.White);
+        return p;
+    }
 }

@@ -15,5 +15,9 @@ public static class HomeArtwork
         ("Sprites/Home/icon_plus.png", () => Glyphs.Plus().ToPng()),
         ("Sprites/Home/icon_pull.png", () => Glyphs.Pull().ToPng()),
         ("Sprites/Home/icon_hand.png", () => Glyphs.Hand().ToPng()),
+        ("Sprites/Home/icon_back.png", () => Glyphs.Back().ToPng()),
+        ("Sprites/Home/icon_dice.png", () => Glyphs.Dice().ToPng()),
+        ("Sprites/Home/select_frame.png", () => Glyphs.SelectFrame().ToPng()),
+        ("Sprites/Home/select_frame.sprite.json", () => System.Text.Encoding.UTF8.GetBytes("{\"border\": [24, 24, 24, 24]}\n")),
     ];
 }

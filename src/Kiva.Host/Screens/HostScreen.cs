@@ -66,9 +66,23 @@ public sealed class HostScreen : IHostScreenEvents
     /// <summary>The buttons the user can press now.</summary>
     public IReadOnlyList<Button> Buttons() => View.Buttons.Where(b => b.GameObject.ActiveInHierarchy).ToArray();
 
+    /// <summary>Views that open over the module's current page without loading one: the action picker, the match page.</summary>
+    public static readonly IReadOnlySet<int> OverlayViews = new HashSet<int> { 51, 60 };
+
+    /// <summary>Overlay views open over the module's page; closing one shows the page under it again.</summary>
+    public int OverlaysOpen { get; private set; }
+
     /// <summary>Shows the module and pushes the view to it.</summary>
     public void PushView(int viewId)
     {
+        if (Mode == HostMode.Module && OverlayViews.Contains(viewId))
+        {
+            OverlaysOpen++;
+            Pushes.SwitchView(viewId);
+            View.Refresh();
+            return;
+        }
+        OverlaysOpen = 0;
         // A switch the module asks for from one of its pages keeps that page until the next; only a page opened
         // from the home screen is covered by it.
         coverUntil = Mode == HostMode.Home ? engine.Time.UnscaledTime + MaxCoverSeconds : 0;
@@ -89,6 +103,7 @@ public sealed class HostScreen : IHostScreenEvents
     /// <summary>The host's own screen, in portrait as every screen of the host app: a page that turned the window is left.</summary>
     public void ShowHome()
     {
+        OverlaysOpen = 0;
         engine.Screen.Orientation = ScreenOrientation.Portrait;
         Mode = HostMode.Home;
         LinkUrl = null;
@@ -122,7 +137,16 @@ public sealed class HostScreen : IHostScreenEvents
     }
 
     // Requests reach these on the host's callback thread; the screen changes on the main thread.
-    void IHostScreenEvents.PageClosed() => engine.Post(ShowHome);
+    void IHostScreenEvents.PageClosed() => engine.Post(() =>
+    {
+        if (OverlaysOpen == 0)
+        {
+            ShowHome();
+            return;
+        }
+        OverlaysOpen--;
+        ShowModule();
+    });
 
     void IHostScreenEvents.OpenLink(string url) => OnMainThread(() =>
     {

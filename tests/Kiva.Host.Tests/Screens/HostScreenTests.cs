@@ -69,6 +69,26 @@ public class HostScreenTests
     }
 
     [Fact]
+    public void AnOverlayViewOverAPageClosesBackToThePage()
+    {
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
+        m.Host.Screen.PushView(50);
+        for (var i = 0; i < 60 && m.Host.Screen.Loading; i++) m.Settle();
+        ((IHostScreenEvents)m.Host.Screen).OpenView(51);
+        m.Step();
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        Assert.False(m.Host.Screen.Loading);
+
+        ((IHostScreenEvents)m.Host.Screen).PageClosed();
+        m.Step();
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        ((IHostScreenEvents)m.Host.Screen).PageClosed();
+        m.Step();
+        Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
+    [Fact]
     public void APageThatNeverSaysItIsReadyIsShownAfterAWhileAllTheSame()
     {
         using var m = new HostedModule();

@@ -30,8 +30,11 @@ public sealed partial class HomePageController
     public void OnClickStatusBtn(AdjustUICom part)
     {
         CPManager.Instance.SendBIData(StatusButtonElement, SquarePageId, null);
-        part.GameObject.SetActive(false);
-        RoleOf(part)?.ActiveInputFiled();
+        if (RoleOf(part) is not { } role) return;
+        // The add-status button goes; from the bubble's own edit icon only the icon goes, not the bubble.
+        if (part == role.StatusPart) role.ShowEditIcon(false);
+        else part.GameObject.SetActive(false);
+        role.ActiveInputFiled();
     }
 
     public void OnValueChanged(AdjustUICom part, InputField field)
@@ -69,6 +72,8 @@ public sealed partial class HomePageController
 
     public void ExitEditInputFieldStatus(RolePropertySetting role)
     {
+        // Out of edit mode the field lets go of the keyboard, or the focus watcher would open edit mode again.
+        role.StatusField?.DeactivateInputField();
         ShowInputFieldMask(false);
         role.ShowClearBtn(false);
         role.ShowSendFieldBtn(false);

@@ -73,7 +73,4 @@ public sealed class RandomState : Behaviour
         Debugger.Log("======>text:" + Logic.Applications.PlayerPrefsMgr.MaskDebugWord(text));
         HomePageController.Instance.UpdateRoleState(text);
     }
-
-    /// <summary>The chip's own text, for its button.</summary>
-    public void OnChipClicked(EmojiText label) => OnBtnClicked(label.Value);
 }

@@ -62,8 +62,12 @@ public sealed partial class RolePropertySetting
         // Showing a saved text is no typing: the limit and the clear button are for the user's edits.
         field.SetTextWithoutNotify(text);
         AdaptInputFiedSizeDelta();
+        ShowEditIcon(isSelf);
         if (!isSelf) field.Interactable = false;
     }
+
+    /// <summary>The pencil in the own bubble that says the text can be edited.</summary>
+    public void ShowEditIcon(bool show) => _editFiledTipsImg?.GameObject.SetActive(show);
 
     /// <summary>Centres the text and fits the field (and the frame around it) to the text's width.</summary>
     public void AdaptInputFiedSizeDelta()
@@ -123,6 +127,7 @@ public sealed partial class RolePropertySetting
 
     public void EnableInputFieldBgImg(bool enable)
     {
+        ShowEditIcon(!enable);
         if (enable)
         {
             SetFieldWidth(EditWidth);
