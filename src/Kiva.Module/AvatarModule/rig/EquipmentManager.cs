@@ -49,9 +49,6 @@ public sealed partial class EquipmentManager : Behaviour
     /// <summary>The skeleton: every active transform under the skeleton root, the root first.</summary>
     public IReadOnlyList<Transform> Hips => hips;
 
-    /// <summary>Each copy of a template wears its own description: the template's would be shared by all.</summary>
-    protected override void OnCloned(Component source, CloneMap map) => saveData = new CustomizeObject(saveData);
-
     protected override void Awake()
     {
         if (rootHips is not null) hips = SkinnedMeshHelper.Skeleton(rootHips);

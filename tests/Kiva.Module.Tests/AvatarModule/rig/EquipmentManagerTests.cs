@@ -64,19 +64,6 @@ public sealed class EquipmentManagerTests : IDisposable
     private static string[] Worn(Transform? slot) => Enumerable.Range(0, slot!.ChildCount).Select(i => slot.GetChild(i).Name).ToArray();
 
     [Fact]
-    public void TwoCopiesOfTheTemplateWearDescriptionsOfTheirOwn()
-    {
-        var second = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Model/AvatarCustom")!).GetComponent<EquipmentManager>()!;
-        t.Step();
-        var d = new CustomizeObject();
-        d.Fake();
-        second.LoadEquipment(d);
-        Finish();
-        Assert.True(d.Equal(second.saveData));
-        Assert.False(d.Equal(rig.saveData));
-    }
-
-    [Fact]
     public void FakeDressesTheAvatarBoundToItsSkeleton()
     {
         Assert.Equal(["Cloth_Default(Clone)"], Worn(rig.ClothSlot));
