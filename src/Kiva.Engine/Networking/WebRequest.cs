@@ -34,7 +34,9 @@ public sealed class WebRequest : IDisposable
     {
         Url = url;
         Interlocked.Increment(ref inFlight);
-        _ = Run(form);
+        // On the pool, whatever context the caller's thread has: one pumped only by frames would hold the start
+        // back, or forever once nothing pumps it.
+        _ = Task.Run(() => Run(form));
     }
 
     public static int InFlight => Volatile.Read(ref inFlight);
@@ -78,8 +80,6 @@ public sealed class WebRequest : IDisposable
     {
         try
         {
-            // All the work runs in the background, none of it inside the constructor.
-            await Task.Yield();
             body = IsLocal ? await ReadFile() : await Fetch(form);
         }
         catch (OperationCanceledException)
