@@ -20,7 +20,8 @@ public sealed class Animator : Component, IAnimationEvaluated
     private HashSet<string> triggers = new(StringComparer.Ordinal);
     private List<(AnimationEvent Event, AnimationClip Clip)> fired = new();
     private List<AnimationEvent> scratch = new();
-    private List<AnimatorState> entered = new();
+    /// <summary>States left and entered since the last delivery, in order (true: entered).</summary>
+    private List<(AnimatorState State, bool Entered)> changes = new();
     private AnimatorController? controller;
     private Playback? current;
     private Playback? fading;
@@ -105,8 +106,9 @@ public sealed class Animator : Component, IAnimationEvaluated
 
     private void Enter(AnimatorState state, double time)
     {
+        if (current is not null) changes.Add((current.State, false));
         current = new Playback { State = state, Time = time, PreviousTime = time };
-        entered.Add(state);
+        changes.Add((state, true));
     }
 
     private void BeginFade(AnimatorState state, float seconds, float offset)
@@ -134,7 +136,7 @@ public sealed class Animator : Component, IAnimationEvaluated
         triggers = new HashSet<string>(StringComparer.Ordinal);
         fired = new();
         scratch = new();
-        entered = new();
+        changes = new();
         current = null;
         fading = null;
         Output = null;
@@ -210,26 +212,34 @@ public sealed class Animator : Component, IAnimationEvaluated
         }
     }
 
+    private static void Tell(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
     private void Deliver()
     {
-        while (entered.Count > 0)
+        while (changes.Count > 0)
         {
-            var states = entered.ToArray();
-            entered.Clear();
-            foreach (var s in states)
+            var batch = changes.ToArray();
+            changes.Clear();
+            foreach (var (s, entered) in batch)
             {
-                var info = current?.State == s ? Info(current) : new AnimatorStateInfo(s, 0f, LengthOf(s), s.Speed * Speed);
-                foreach (var b in s.Behaviours)
+                if (!entered)
                 {
-                    try
-                    {
-                        b.OnStateEnter(this, info);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
+                    var left = new AnimatorStateInfo(s, 1f, LengthOf(s), s.Speed * Speed);
+                    foreach (var b in s.Behaviours) Tell(() => b.OnStateExit(this, left));
+                    continue;
                 }
+                var info = current?.State == s ? Info(current) : new AnimatorStateInfo(s, 0f, LengthOf(s), s.Speed * Speed);
+                foreach (var b in s.Behaviours) Tell(() => b.OnStateEnter(this, info));
                 StateEntered?.Invoke(this, info);
             }
         }

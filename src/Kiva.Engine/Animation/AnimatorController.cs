@@ -55,10 +55,13 @@ public sealed class AnimatorState
 /// <summary>From one state to another, after an exit time and/or when a trigger is set, cross-fading over <see cref="Duration"/> seconds.</summary>
 public sealed record AnimatorTransition(AnimatorState Target, float? ExitTime, string? Trigger, float Duration);
 
-/// <summary>Told when an animator enters the state it is attached to (one instance serves every animator using the state).</summary>
+/// <summary>Told when an animator enters or leaves the state it is attached to (one instance serves every animator using the state).</summary>
 public abstract class AnimatorStateBehaviour
 {
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state) { }
+
+    /// <summary>The animator went on to another state (a play, a fade or a transition); it is told before the new state's entry.</summary>
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo state) { }
 }
 
 /// <summary>

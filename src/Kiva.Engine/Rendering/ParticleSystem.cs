@@ -24,7 +24,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     private readonly List<Particle> particles = new();
-    private readonly Mesh mesh = new() { Name = "Particles" };
+    private Mesh mesh = new() { Name = "Particles" };
     private float emitDebt;
     private float playedFor;
     private int meshCount = -1;
@@ -89,6 +89,14 @@ public sealed class ParticleSystem : Renderer
     public IEnumerable<Color> ParticleColors => particles.Select(Tint);
 
     public override Bounds WorldBounds => new(Transform.Position, default);
+
+    /// <summary>A copy draws its own particles into a mesh of its own.</summary>
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        base.OnCloned(source, map);
+        mesh = new Mesh { Name = "Particles" };
+        meshCount = -1;
+    }
 
     public void Play()
     {

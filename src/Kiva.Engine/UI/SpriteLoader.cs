@@ -7,7 +7,8 @@ namespace Kiva.Engine.UI;
 /// Loads built-in PNG files as textures and as sprites. A sprite takes the whole picture with its pivot in the
 /// middle unless a file "NAME.sprite.json" beside "NAME.png" says otherwise:
 /// <c>{"border": [left, bottom, right, top], "pivot": [x, y], "pixelsPerUnit": 100, "rect": [x, y, width, height]}</c>,
-/// every member optional, pixels counted from the bottom left.
+/// every member optional, pixels counted from the bottom left. A texture wraps and filters as "NAME.texture.json"
+/// says (<c>{"wrapMode": "Repeat", "filterMode": "Point"}</c>), clamped and bilinear without one.
 /// </summary>
 public static class SpriteLoader
 {
@@ -15,8 +16,27 @@ public static class SpriteLoader
 
     public static void Register(BuiltinResources resources)
     {
-        resources.RegisterLoader(PngExtensions, f => Texture2D.FromPng(f.ReadBytes(), Path.GetFileNameWithoutExtension(f.Path)));
+        resources.RegisterLoader(PngExtensions, LoadTexture);
         resources.RegisterLoader(PngExtensions, f => LoadSprite(resources, f));
+    }
+
+    private static Texture2D? LoadTexture(ResourceFile file)
+    {
+        var texture = Texture2D.FromPng(file.ReadBytes(), Path.GetFileNameWithoutExtension(file.Path));
+        var sidecar = Path.ChangeExtension(file.FullPath, ".texture.json");
+        if (texture is null || !File.Exists(sidecar)) return texture;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(sidecar));
+            var root = doc.RootElement;
+            if (root.TryGetProperty("wrapMode", out var w)) texture.WrapMode = Enum.Parse<TextureWrapMode>(w.GetString()!, ignoreCase: true);
+            if (root.TryGetProperty("filterMode", out var f)) texture.FilterMode = Enum.Parse<FilterMode>(f.GetString()!, ignoreCase: true);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Texture settings {Path.GetFileName(sidecar)} of {file.Path} could not be read: {e.Message}");
+        }
+        return texture;
     }
 
     private static Sprite? LoadSprite(BuiltinResources resources, ResourceFile file)

@@ -138,6 +138,41 @@ public class AnimatorTests : IDisposable
         Assert.Equal(0f, arm.Transform.LocalPosition.X);
     }
 
+    [Fact]
+    public void LeavingAStateTellsItsBehaviourBeforeTheNextStateOrTheSameOneAgainIsEntered()
+    {
+        var (animator, _) = AnimationFixture.Figure();
+        var controller = TwoStates();
+        var journal = new List<string>();
+        controller.Find("idle")!.AddBehaviour<Journal>().Into(journal, "idle");
+        controller.Find("wave")!.AddBehaviour<Journal>().Into(journal, "wave");
+        animator.Controller = controller;
+        t.Step();
+        animator.Play("wave");
+        animator.Play("wave", 0, 0.5f);
+        t.Step();
+        animator.CrossFadeInFixedTime("idle", 0.2f);
+        t.Step();
+
+        Assert.Equal(["enter idle", "exit idle", "enter wave", "exit wave", "enter wave", "exit wave", "enter idle"], journal);
+    }
+
+    public sealed class Journal : AnimatorStateBehaviour
+    {
+        private List<string> log = [];
+        private string name = "";
+
+        public void Into(List<string> into, string state)
+        {
+            log = into;
+            name = state;
+        }
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state) => log.Add("enter " + name);
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state) => log.Add("exit " + name);
+    }
+
     public sealed class EntryLog : AnimatorStateBehaviour
     {
         public int Count { get; private set; }

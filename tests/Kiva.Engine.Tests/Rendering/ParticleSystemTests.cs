@@ -112,6 +112,26 @@ public class ParticleSystemTests : IDisposable
         Assert.InRange(Draw(ps).Mesh.Bounds.Center.Y, -5.5f, -4f);
     }
 
+    [Fact]
+    public void ACopyDrawsItsOwnParticlesBesideItsTemplate()
+    {
+        var original = Emitter(p =>
+        {
+            p.Burst = 3;
+            p.EmissionRate = 0;
+            p.StartLifetime = 5;
+        });
+        t.Step();
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        copy.Emit(5);
+        t.Step();
+
+        Assert.Equal(3 * 4, Draw(original).Mesh.VertexCount);
+        Assert.Equal((3 + 5) * 4, Draw(copy).Mesh.VertexCount);
+        Assert.NotSame(Draw(original).Mesh, Draw(copy).Mesh);
+        Assert.Equal(3 * 4, Draw(original).Mesh.VertexCount);
+    }
+
     private static MeshDraw Draw(Renderer r)
     {
         var draws = new List<MeshDraw>();

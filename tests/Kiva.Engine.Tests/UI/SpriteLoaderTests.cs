@@ -38,6 +38,20 @@ public class SpriteLoaderTests
         Assert.Equal(new Vector2(0, 1), sprite.Pivot);
     }
 
+    [Theory]
+    [InlineData("""{"wrapMode": "Repeat", "filterMode": "Point"}""", TextureWrapMode.Repeat, FilterMode.Point)]
+    [InlineData(null, TextureWrapMode.Clamp, FilterMode.Bilinear)]
+    [InlineData("""{"wrapMode": "Sideways"}""", TextureWrapMode.Clamp, FilterMode.Bilinear)]
+    public void TextureSettingsBesideAPictureSayHowItWrapsAndFilters(string? settings, TextureWrapMode wrap, FilterMode filter)
+    {
+        using var t = new TestEngine();
+        WritePng(t.ResourcesDir, "Textures/grass.png", 8, 8);
+        if (settings is not null) File.WriteAllText(Path.Combine(t.ResourcesDir, "Textures/grass.texture.json"), settings);
+        var texture = Resources.Load<Texture2D>("Textures/grass")!;
+        Assert.Equal(wrap, texture.WrapMode);
+        Assert.Equal(filter, texture.FilterMode);
+    }
+
     [Fact]
     public void ABrokenSidecarIsReportedAndThePictureStillLoads()
     {

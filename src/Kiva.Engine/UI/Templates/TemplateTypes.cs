@@ -23,7 +23,7 @@ public static class TemplateTypes
             // The 3D set of scene templates.
             typeof(Camera), typeof(Light), typeof(MeshRenderer), typeof(SphereCollider), typeof(BoxCollider), typeof(CapsuleCollider),
             typeof(Rigidbody), typeof(AudioSource), typeof(SpawnPoint), typeof(ModelByAddress), typeof(RenderSettings),
-            typeof(SpriteRenderer), typeof(ParticleSystem), typeof(Animation),
+            typeof(SpriteRenderer), typeof(ParticleSystem), typeof(Animation), typeof(LineRenderer),
             typeof(Rigidbody2D), typeof(BoxCollider2D), typeof(CircleCollider2D), typeof(FixedJoint2D),
         ];
         foreach (var t in engine) Add(t);
