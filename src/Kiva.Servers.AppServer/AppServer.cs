@@ -72,7 +72,7 @@ public sealed class AppServer : IAsyncDisposable
         app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure, failureId: null));
         foreach (var kind in new[] { "user", "gumlo" })
             app.MapGet($"/pictures/{kind}/{{id:long}}.png", (long id) =>
-                Results.Bytes(Pictures.PlaceholderPicture.Png(kind, id), "image/png"));
+                Results.Bytes(Storage.SeedFiles.Picture(kind, id) ?? Pictures.PlaceholderPicture.Png(kind, id), "image/png"));
     }
 
     /// <summary>Misbehaves as the failure switch says for this endpoint; true when that answered the call.</summary>

@@ -16,7 +16,7 @@ public static class ArtFiles
         return 0;
     }
 
-    private static string FindRepoRoot()
+    public static string FindRepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Kiva.slnx"))) return dir.FullName;

@@ -18,6 +18,16 @@ public static class SeedFiles
     public static Dictionary<string, string> Tables() =>
         ConfigTableStore.Names.ToDictionary(n => n, n => Read(TableFile(n)), StringComparer.Ordinal);
 
+    /// <summary>A picture shipped with the seed ("gumlo" and an item id: the item's icon), or none.</summary>
+    public static byte[]? Picture(string kind, long id)
+    {
+        using var s = Self.GetManifestResourceStream($"Seed/pictures/{kind}/{id.ToString(System.Globalization.CultureInfo.InvariantCulture)}.png");
+        if (s is null) return null;
+        using var copy = new MemoryStream();
+        s.CopyTo(copy);
+        return copy.ToArray();
+    }
+
     private static string Read(string name)
     {
         using var s = Self.GetManifestResourceStream(name)

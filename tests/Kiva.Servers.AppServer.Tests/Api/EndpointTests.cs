@@ -225,4 +225,16 @@ public sealed class EndpointTests : IAsyncLifetime
         Assert.Equal(["100002"], list.Select(u => (string)u!["uid"]!));
         Assert.Equal("天蝎座", (string?)list[0]!["constellation"]);
     }
+
+    [Theory]
+    [InlineData("gumlo", 1, true)]
+    [InlineData("gumlo", 4, true)]
+    [InlineData("gumlo", 99, false)]
+    [InlineData("user", 100001, false)]
+    public async Task Item_pictures_are_their_shipped_icons_and_others_a_badge(string kind, long id, bool shipped)
+    {
+        var png = await _t.Http.GetByteArrayAsync($"/pictures/{kind}/{id}.png");
+        Assert.Equal(shipped, Kiva.Servers.AppServer.Storage.SeedFiles.Picture(kind, id) is { } icon && icon.AsSpan().SequenceEqual(png));
+        Assert.Equal(shipped, !png.AsSpan().SequenceEqual(Kiva.Servers.AppServer.Pictures.PlaceholderPicture.Png(kind, id)));
+    }
 }
