@@ -47,6 +47,18 @@ public class BattleReadersTests
     }
 
     [Fact]
+    public void A_player_without_props_is_read_whole()
+    {
+        var answer = Answer(Me, Opponent);
+        answer.Player2.Props.Clear();
+
+        var reading = BattleReaders.QueryAnswer(answer, Me);
+
+        Assert.True(reading.IsComplete);
+        Assert.Empty(reading.Value!.Right.Props);
+    }
+
+    [Fact]
     public void Answer_without_game_status_or_robot_flag_is_a_person_game_waiting_for_ready()
     {
         var answer = Answer(Me, Opponent);
@@ -63,7 +75,6 @@ public class BattleReadersTests
     [InlineData("player1", "player1")]
     [InlineData("player2", "player2")]
     [InlineData("players", "player1,player2")]
-    [InlineData("props", "player2.props")]
     [InlineData("damage", "battleConfig")]
     [InlineData("robot", "robotConfig")]
     public void Answer_missing_a_record_is_incomplete_rather_than_null(string gap, string missing)
@@ -74,7 +85,6 @@ public class BattleReadersTests
             case "player1": answer.Player1 = null; break;
             case "player2": answer.Player2 = null; break;
             case "players": answer.Player1 = null; answer.Player2 = null; break;
-            case "props": answer.Player2.Props.Clear(); break;
             case "damage": answer.BattleConfig = null; break;
             case "robot": answer.IsRobotGame = true; break;
         }

@@ -28,6 +28,7 @@ public static class StartupScene
         Battle.BattlePages.Register(engine);
         AvatarModule.Scripts.WardrobeScene.Register(engine);
         HomePages.Register(engine);
+        Battle.Fight.FightScene.Register(engine);
         PlaceholderPages.Register(engine);
     }
 

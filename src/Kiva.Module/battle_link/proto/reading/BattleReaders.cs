@@ -12,15 +12,13 @@ public static class BattleReaders
     public const long DrawWinnerUid = -1;
 
     /// <summary>
-    /// The answer to the battle-data query: both players, at least one prop each, the damage table and, in a robot
-    /// game, the robot's rates.
+    /// The answer to the battle-data query: both players, the damage table and, in a robot game, the robot's rates.
+    /// A player without props is whole: that player only cannot throw.
     /// </summary>
     public static MessageReading<BattleSnapshot> QueryAnswer(BattleDataBroadcast answer, long localUid)
     {
         ArgumentNullException.ThrowIfNull(answer);
         var missing = MissingPlayers(answer);
-        if (answer.Player1 is { Props.Count: 0 }) missing.Add("player1.props");
-        if (answer.Player2 is { Props.Count: 0 }) missing.Add("player2.props");
         if (answer.BattleConfig is null) missing.Add("battleConfig");
         if (answer.IsRobotGame && answer.RobotConfig is null) missing.Add("robotConfig");
         if (missing.Count > 0) return MessageReading<BattleSnapshot>.Incomplete(missing);
