@@ -12,6 +12,9 @@ namespace Kiva.Host;
 /// </summary>
 public sealed class AppServerLink : IDisposable
 {
+    /// <summary>The folder under the host's data folder that a server started here keeps its data (and host key) in.</summary>
+    public const string InProcessFolder = "appserver";
+
     private readonly AppServer? _inProcess;
 
     private AppServerLink(Uri address, string token, AppServer? inProcess)
@@ -40,7 +43,7 @@ public sealed class AppServerLink : IDisposable
             Uri address;
             if (outside is null)
             {
-                var options = new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, "appserver"), Warn = Kiva.Engine.Log.Warning };
+                var options = new AppServerOptions { Port = 0, DataDir = Path.Combine(dataDir, InProcessFolder), Warn = Kiva.Engine.Log.Warning };
                 server = OffMainThread(() => AppServer.StartAsync(options));
                 address = new Uri(server.BaseAddress);
                 key = server.HostKey.Value;

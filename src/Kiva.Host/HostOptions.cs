@@ -66,6 +66,8 @@ public sealed record HostOptions
           --env CODE         environment code handed to the module (0-3; default 2)
           --app-server URL   app server that the host relays "network_mapi" to (default: one started in-process)
           --app-server-key FILE  that server's host key file
+          --join URL FILE    use the app server (and through it the battle server) of another program, as it
+                             prints them at its start: its app server's address and host key file
           --content-root DIR the folder the local content server serves (default: the content built beside the program)
           --content-off      start with the content server stopped; the home screen starts it
           --selftest api     call every app-server endpoint through the relay, print each code and quit
@@ -148,6 +150,13 @@ public sealed record HostOptions
                     var key = Value();
                     if (string.IsNullOrWhiteSpace(key)) return (null, "--app-server-key needs a file");
                     o = o with { AppServerKey = key };
+                    break;
+                case "--join":
+                    if (!Uri.TryCreate(Value(), UriKind.Absolute, out var joined) || joined.Scheme is not ("http" or "https"))
+                        return (null, "--join needs the other program's app server address and its host key file");
+                    var joinKey = Value();
+                    if (string.IsNullOrWhiteSpace(joinKey)) return (null, "--join needs the other program's app server address and its host key file");
+                    o = o with { AppServer = joined, AppServerKey = joinKey };
                     break;
                 case "--content-root":
                     var root = Value();

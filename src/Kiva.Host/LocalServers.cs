@@ -44,7 +44,9 @@ public sealed class LocalServers : IDisposable
         var app = AppServerLink.Open(options.User, dataDir, options.AppServer, options.AppServerKey);
         try
         {
-            return (app, BattleServerLink.Start(app));
+            var battle = BattleServerLink.Start(app);
+            if (battle is not null) Console.WriteLine(JoinLine(app.Address, battle.Gateway, Path.Combine(dataDir, AppServerLink.InProcessFolder, Kiva.Servers.AppServer.Auth.HostKey.FileName)));
+            return (app, battle);
         }
         catch
         {
@@ -52,6 +54,10 @@ public sealed class LocalServers : IDisposable
             throw;
         }
     }
+
+    /// <summary>What the program prints once its own servers are up: where they are and how a second program joins them.</summary>
+    public static string JoinLine(Uri app, string battleGateway, string hostKeyFile) =>
+        $"Kiva: app server {app.AbsoluteUri.TrimEnd('/')}, battle server {battleGateway}; another program joins them with: --join {app.AbsoluteUri.TrimEnd('/')} {hostKeyFile}";
 
     /// <summary>Done when the app and battle servers are up, or when starting them failed.</summary>
     public Task Started => start;

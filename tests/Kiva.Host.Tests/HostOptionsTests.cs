@@ -46,6 +46,8 @@ public class HostOptionsTests
     [InlineData("--app-server", "ftp://example.com")]
     [InlineData("--app-server-key")]
     [InlineData("--selftest", "everything")]
+    [InlineData("--join", "http://127.0.0.1:5000")]
+    [InlineData("--join", "127.0.0.1:5000", "host.key")]
     [InlineData("--input")]
     [InlineData("--log")]
     [InlineData("--shot-at", "a.png")]
@@ -57,5 +59,17 @@ public class HostOptionsTests
         var (o, error) = HostOptions.Parse(args);
         Assert.Null(o);
         Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void The_printed_join_line_gives_a_second_program_the_first_ones_app_server_and_key()
+    {
+        var line = LocalServers.JoinLine(new Uri("http://127.0.0.1:41234/"), "127.0.0.1:41300", "/tmp/first/appserver/host.key");
+        Assert.Contains("battle server 127.0.0.1:41300", line);
+        var args = line[(line.IndexOf("--join", StringComparison.Ordinal))..].Split(' ');
+        var o = HostOptions.Parse([.. args, "--user", "100002"]).Options!;
+        Assert.Equal(new Uri("http://127.0.0.1:41234"), o.AppServer);
+        Assert.Equal("/tmp/first/appserver/host.key", o.AppServerKey);
+        Assert.Equal("100002", o.User);
     }
 }
