@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using System.Text.Json;
-using _Scripts.Logic.Config;
+using Battle.Lobby;
 using AvatarModule.Scripts;
 using AvatarModule.Scripts.Model;
 using Kiva.Engine;
@@ -98,27 +97,22 @@ public sealed partial class BattleAvatarController : Behaviour
     /// </summary>
     public void LoadDress(string? dress)
     {
-        if (dress is null) return;
+        if (dress is null || avatar is null) return;
         if (ReadDress(dress, out var error) is not { } description)
         {
             Debugger.LogWarning("the fighter keeps its outfit, the outfit text is not whole: " + error);
             return;
         }
-        GlobalConfig.LoadAvatarEquipAndActionConfig((ok, message) =>
-        {
-            if (!ok) Debugger.LogWarning("the outfit tables did not load, the fighter keeps its outfit: " + message);
-            if (!ok || !IsAlive || Rig is not { } rig) return;
-            rig.ClearAllOutfit();
-            rig.LoadEquipment(description);
-            RigAnimator?.Play("idle");
-        });
+        AvatarDress.Wear(avatar, description);
+        RigAnimator?.Play(AvatarDress.Idle);
     }
 
     /// <summary>The description an outfit text gives, its charm taken off; none when a slot is missing or unreadable.</summary>
     public static CustomizeObject? ReadDress(string dress, out string? error)
     {
-        var map = ReadTexts(dress);
-        if (map is not null) map["CharmSlot"] = "0";
+        var map = AvatarDress.Parse(dress) is { } json && AvatarDress.Read(json) is { } slots
+            ? new Dictionary<string, string>(slots, StringComparer.Ordinal) { ["CharmSlot"] = "0" }
+            : null;
         var description = new CustomizeObject();
         return description.TryConvertFromJsonData(map, out error) ? description : null;
     }
@@ -147,23 +141,6 @@ public sealed partial class BattleAvatarController : Behaviour
             yield return null;
         }
         callback?.Invoke();
-    }
-
-    private static Dictionary<string, string>? ReadTexts(string json)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var map = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var member in doc.RootElement.EnumerateObject())
-                if (member.Value.ValueKind == JsonValueKind.String) map[member.Name] = member.Value.GetString()!;
-            return map;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     private static Transform? FindDeep(Transform root, string name)

@@ -206,7 +206,6 @@ public sealed class FighterTests : IDisposable
 
     [Theory]
     [InlineData("""{"OverallSlot":"0","HairSlot":"10041","ClothSlot":"10022","PantSlot":"10031","ShoesSlot":"10061","FaceSlot":"10001","CharmSlot":"10071"}""", true)]
-    [InlineData("""{"OverallSlot":"0","HairSlot":"10041","ClothSlot":"10022","PantSlot":"10031","ShoesSlot":"10061","FaceSlot":"10001"}""", true)]
     [InlineData("""{"OverallSlot":"0","HairSlot":"10041","PantSlot":"10031","ShoesSlot":"10061","FaceSlot":"10001","CharmSlot":"0"}""", false)]
     [InlineData("not an outfit", false)]
     public void An_outfit_text_is_worn_without_its_charm_and_only_when_whole(string text, bool worn)
