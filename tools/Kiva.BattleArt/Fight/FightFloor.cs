@@ -18,16 +18,10 @@ public static class FightFloor
         var random = 17u;
         for (var i = 0; i < 420; i++)
         {
-            var at = new Vector2(Next(ref random) * Size, Next(ref random) * Size);
-            var shade = Next(ref random) < 0.5f ? Hex("#40C057").WithAlpha(0.35f) : Color.White.WithAlpha(0.25f);
+            var at = new Vector2(Seeded.Next(ref random) * Size, Seeded.Next(ref random) * Size);
+            var shade = Seeded.Next(ref random) < 0.5f ? Hex("#40C057").WithAlpha(0.35f) : Color.White.WithAlpha(0.25f);
             p.Fill(Kiva.Engine.UI.PixelPainter.Ellipse(at.X, at.Y, 1.2f, 2.6f), _ => shade, new Vector4(at.X - 3, at.Y - 4, at.X + 3, at.Y + 4));
         }
         return p;
-    }
-
-    private static float Next(ref uint state)
-    {
-        state = state * 1664525u + 1013904223u;
-        return (state >> 8) / 16777216f;
     }
 }

@@ -36,9 +36,9 @@ public static class FightSky
         var random = 5u;
         for (var i = 0; i < 40; i++)
         {
-            var at = new Vector2(Next(ref random) * Width, (0.72f + 0.28f * Next(ref random)) * Height);
-            var r = 1.5f + 3f * Next(ref random);
-            var alpha = 0.3f + 0.5f * Next(ref random);
+            var at = new Vector2(Seeded.Next(ref random) * Width, (0.72f + 0.28f * Seeded.Next(ref random)) * Height);
+            var r = 1.5f + 3f * Seeded.Next(ref random);
+            var alpha = 0.3f + 0.5f * Seeded.Next(ref random);
             p.Fill(Spikes(at, r * 1.8f, r * 0.4f, 4), _ => Color.White.WithAlpha(alpha), new Vector4(at.X - 8, at.Y - 8, at.X + 8, at.Y + 8));
         }
         p.Fill(Dot(sun, 46), Hex("#FFF3BF").WithAlpha(0.95f));
@@ -65,11 +65,4 @@ public static class FightSky
     private static void Hills(Picture p, float baseY, float amplitude, float frequency, float phase, Color color) =>
         p.Fill(at => at.Y < baseY + amplitude * (MathF.Sin(at.X * frequency + phase) + 0.4f * MathF.Sin(at.X * frequency * 2.7f + phase * 2)), _ => color,
             new Vector4(0, 0, Width, baseY + amplitude * 1.5f));
-
-    // A small linear congruential generator, so the stars are the same on every run.
-    private static float Next(ref uint state)
-    {
-        state = state * 1664525u + 1013904223u;
-        return (state >> 8) / 16777216f;
-    }
 }

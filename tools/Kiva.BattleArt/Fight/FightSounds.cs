@@ -85,9 +85,5 @@ public static class FightSounds
 
     private static float Square(float cycles) => cycles - MathF.Floor(cycles) < 0.5f ? 1 : -1;
 
-    private static float Noise(ref uint state)
-    {
-        state = state * 1664525u + 1013904223u;
-        return (state >> 8) / 8388608f - 1f;
-    }
+    private static float Noise(ref uint state) => 2 * Seeded.Next(ref state) - 1f;
 }
