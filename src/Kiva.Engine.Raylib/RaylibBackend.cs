@@ -171,6 +171,32 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         return result;
     }
 
+    public void RenderCameras(IReadOnlyList<Camera> cameras, RenderTexture target)
+    {
+        if (!open) return;
+        var engine = GameEngine.Current;
+        var world = engine.Rendering;
+        var texture = Target(target);
+        Rl.BeginTextureMode(texture);
+        var samples = TargetSamples(target);
+        samples?.Begin();
+        Rl.ClearBackground(Convert.ToRl(world.ScreenClearColor));
+        foreach (var cam in cameras)
+        {
+            scene!.Paint(cam, world, target.Width, target.Height);
+            overlay!.Paint(world.BuildOverlay(cam), target.Width, target.Height);
+        }
+        samples?.ResolveInto(texture.Id);
+        Rl.EndTextureMode();
+        target.MarkRendered();
+    }
+
+    public void Release(RenderTexture texture)
+    {
+        if (targets.Remove(texture, out var target)) Rl.UnloadRenderTexture(target);
+        if (targetSamples.Remove(texture, out var samples)) samples?.Dispose();
+    }
+
     public void Dispose()
     {
         if (!open) return;

@@ -1,3 +1,4 @@
+using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Host.Actions;
 using Kiva.Host.Bridge;
@@ -43,6 +44,8 @@ public sealed class DesktopHost : IDisposable
         CallbackThread = new HostCallbackThread();
         Activity = new DesktopActivity(CallbackThread, Actions);
         HostPlayer.CurrentActivity = Activity;
+        // No room is held: the recorded battle's room closed when it ended.
+        if (options.Battle is { } battle) FightDataManager.Instance.SetIds(battle, -1);
         if (options.View is { } view) PushWhenStarted(view);
     }
 

@@ -18,6 +18,10 @@ public sealed record HostOptions
     /// <summary>A view id pushed to the module once it has started.</summary>
     public int? View { get; init; }
 
+    /// <summary>A recorded battle the module holds at start, as if it had just been fought (<c>--battle</c>): with view
+    /// 56 the result page shows it.</summary>
+    public long? Battle { get; init; }
+
     /// <summary>Environment code handed to the module ("0" production, "1" uat, "2" test, "3" local).</summary>
     public string Env { get; init; } = DefaultEnv;
 
@@ -63,6 +67,7 @@ public sealed record HostOptions
           --scene NAME       open a gallery scene instead of the module
           --user UID         sign in as this user (digits; default 100001)
           --view N           push view N to the module once it has started
+          --battle ID        the module starts holding this recorded battle (with --view 56, its result page)
           --env CODE         environment code handed to the module (0-3; default 2)
           --app-server URL   app server that the host relays "network_mapi" to (default: one started in-process)
           --app-server-key FILE  that server's host key file
@@ -135,6 +140,11 @@ public sealed record HostOptions
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var view))
                         return (null, "--view needs a view id");
                     o = o with { View = view };
+                    break;
+                case "--battle":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var battle) || battle <= 0)
+                        return (null, "--battle needs a battle id");
+                    o = o with { Battle = battle };
                     break;
                 case "--env":
                     var env = Value();

@@ -12,7 +12,7 @@ public static class Backdrops
     public const int Width = 960;
     public const int Height = 540;
 
-    private readonly record struct Glow(Vector2 At, float Radius, Color Color);
+    internal readonly record struct Glow(Vector2 At, float Radius, Color Color);
 
     /// <summary>The battle home: a pink spotlight where the avatar dances, a cool glow on the right.</summary>
     public static Picture Lobby() => Paint(
@@ -24,15 +24,20 @@ public static class Backdrops
         [new Glow(new(0.27f, 0.5f), 0.6f, Hex("#FFC857").WithAlpha(0.30f)), new Glow(new(0.72f, 0.45f), 0.55f, Hex("#B07CFF").WithAlpha(0.2f))],
         beams: [0.18f, 0.34f], seed: 11);
 
-    private static Picture Paint(Glow[] glows, float[] beams, uint seed)
+    /// <summary>The profile card: a pink and violet glow where the avatar stands on the left.</summary>
+    public static Picture Profile() => Paint(
+        [new Glow(new(0.24f, 0.4f), 0.58f, Hex("#FF7AC6").WithAlpha(0.36f)), new Glow(new(0.74f, 0.62f), 0.6f, Hex("#7C5CFF").WithAlpha(0.22f))],
+        beams: [0.14f, 0.3f], seed: 17);
+
+    internal static Picture Paint(Glow[] glows, float[] beams, uint seed, string top = "#170F3A", string bottom = "#45267F")
     {
         var p = new Picture(Width, Height);
-        var top = Hex("#170F3A");
-        var bottom = Hex("#45267F");
+        var topColor = Hex(top);
+        var bottomColor = Hex(bottom);
         p.Wash(at =>
         {
             var u = at / p.Size;
-            var c = Color.Lerp(bottom, top, MathF.Pow(u.Y, 0.9f));
+            var c = Color.Lerp(bottomColor, topColor, MathF.Pow(u.Y, 0.9f));
             foreach (var g in glows)
             {
                 var d = Vector2.Distance(new Vector2(u.X * Width / Height, u.Y), new Vector2(g.At.X * Width / Height, g.At.Y)) / g.Radius;
@@ -58,7 +63,7 @@ public static class Backdrops
     }
 
     // A small linear congruential generator, so the sparkles are the same on every run.
-    private static float Next(ref uint state)
+    internal static float Next(ref uint state)
     {
         state = state * 1664525u + 1013904223u;
         return (state >> 8) / 16777216f;

@@ -35,6 +35,15 @@ public static class BattleArtwork
         yield return Png("icon_group", Icons.Group);
         yield return Png("icon_back", Icons.Back);
         yield return Png("icon_plus", Icons.Plus);
+        yield return Png("icon_share", Icons.Share);
+        yield return Png("profile_bg", Backdrops.Profile);
+        yield return Png("result_win", ResultArt.Win);
+        yield return Png("result_loss", ResultArt.Loss);
+        yield return Png("result_draw", ResultArt.Draw);
+        yield return Png("badge_r", () => ResultArt.Badge("R", "#74C0FC", "#1C7ED6"));
+        yield return Png("badge_sr", () => ResultArt.Badge("SR", "#DA77F2", "#9C36B5"));
+        yield return Png("badge_ssr", () => ResultArt.Badge("SSR", "#FFE066", "#F08C00"));
+        yield return Png("btn_violet", () => Ornaments.Pill(360, 112, "#B197FC", "#7950F2", "#5F3DC4"));
         yield return Wav(Sounds.LobbyMusic);
         yield return Wav(Sounds.Click);
         yield return Wav(Sounds.MatchingLoop);

@@ -37,5 +37,9 @@ public static class Icons
 
     public static Picture Back() => Glyph(Line(new(58, 76), new(34, 48), 10), Line(new(34, 48), new(58, 20), 10));
 
+    public static Picture Share() => Glyph(
+        Dot(new(68, 74), 11), Dot(new(28, 48), 11), Dot(new(68, 22), 11),
+        Line(new(28, 48), new(68, 74), 7), Line(new(28, 48), new(68, 22), 7));
+
     public static Picture Plus() => Glyph(RoundedRect(42, 18, 54, 78, 6), RoundedRect(18, 42, 78, 54, 6));
 }

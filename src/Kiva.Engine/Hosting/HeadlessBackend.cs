@@ -24,5 +24,9 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public Texture2D? ReadPixels(RenderTexture texture) => null;
 
+    public void RenderCameras(IReadOnlyList<Camera> cameras, RenderTexture target) { }
+
+    public void Release(RenderTexture texture) { }
+
     public void Dispose() { }
 }

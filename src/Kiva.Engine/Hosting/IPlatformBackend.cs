@@ -25,6 +25,12 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Reads back what cameras drew into a render texture; null when the backend draws nothing.</summary>
     Texture2D? ReadPixels(RenderTexture texture);
+
+    /// <summary>Draws the cameras now, in the order given, each with the canvases bound to it, into the target.</summary>
+    void RenderCameras(IReadOnlyList<Camera> cameras, RenderTexture target);
+
+    /// <summary>Frees what the backend holds for a render texture; drawing into it again makes it anew.</summary>
+    void Release(RenderTexture texture);
 }
 
 /// <summary>The platform cannot provide what the backend needs (no display, for instance).</summary>

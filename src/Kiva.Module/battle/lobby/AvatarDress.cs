@@ -68,6 +68,16 @@ public static class AvatarDress
         });
     }
 
+    /// <summary>Dresses the avatar from a description given as JSON text; false, and nothing worn, when it holds none.</summary>
+    public static bool WearText(GameObject spot, string? json)
+    {
+        if (string.IsNullOrEmpty(json) || Read(Parse(json)) is not { } slots) return false;
+        var description = new CustomizeObject();
+        description.ConvertFromJsonData(slots);
+        Wear(spot, description);
+        return true;
+    }
+
     /// <summary>Loads the clip of that address and plays it on the avatar under its name; a clip that does not load is not played.</summary>
     public static void Dance(GameObject spot, string clip)
     {

@@ -3,9 +3,9 @@ using Kiva.Engine;
 namespace Battle.Lobby;
 
 /// <summary>
-/// The two information web pages of the battle home, opened through the host's web-page deep link. Their
-/// addresses are settings; the defaults are the pages the module has always opened. Only secure addresses
-/// are used: anything else in the setting falls back to the default.
+/// The two information web pages of the battle home, opened through the host's web-page deep link, and the page
+/// the shared pictures' QR code leads to. Their addresses are settings; the defaults are the pages the module has
+/// always opened. Only secure addresses are used: anything else in the setting falls back to the default.
 /// </summary>
 public static class BattleWebPages
 {
@@ -17,9 +17,15 @@ public static class BattleWebPages
     public const string PlatformKey = "KIVA_BATTLE_PLATFORM_URL";
     public const string PlatformDefault = "https://h5.kiva.example/release-2092/3274?theme=%23FFFFFF";
 
+    /// <summary>The page the share picture's QR code leads to.</summary>
+    public const string ShareKey = "KIVA_BATTLE_SHARE_URL";
+    public const string ShareDefault = "https://h5.kiva.example/download?from=battle_share";
+
     public static string IntroductionLink => WebPageScheme + Read(IntroductionKey, IntroductionDefault);
 
     public static string PlatformLink => WebPageScheme + Read(PlatformKey, PlatformDefault);
+
+    public static string ShareLink => Read(ShareKey, ShareDefault);
 
     private static string Read(string key, string fallback)
     {

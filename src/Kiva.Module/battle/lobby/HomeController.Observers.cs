@@ -82,20 +82,5 @@ public sealed partial class HomeController
         return true;
     }
 
-    /// <summary>The whole body as the message; a body that is not one is logged and left.</summary>
-    private static T? Parse<T>(INotification note, MessageParser<T> parser) where T : class, IMessage<T>
-    {
-        if (note.Body is not Stream body) return null;
-        try
-        {
-            // Every observer of the frame reads the same stream: each reads it from its start.
-            if (body.CanSeek) body.Position = 0;
-            return parser.ParseFrom(body);
-        }
-        catch (InvalidProtocolBufferException e)
-        {
-            Kiva.Engine.Log.Error($"{note.Name} could not be read: {e.Message}");
-            return null;
-        }
-    }
+    private static T? Parse<T>(INotification note, MessageParser<T> parser) where T : class, IMessage<T> => NoteBody.Parse(note, parser);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using _Scripts.Logic;
 using Kiva.Engine;
@@ -8,9 +7,6 @@ namespace Battle.Lobby;
 
 public sealed partial class HomeController
 {
-    /// <summary>Failed avatar requests retried in a row before the page gives up: four requests at most.</summary>
-    public const int AvatarRetries = 3;
-
     private void RequestUserInfo() => Mapi.GetFightHomeUserInfo(OnUserInfo);
 
     private void OnUserInfo(HttpResult? reply)
@@ -25,47 +21,14 @@ public sealed partial class HomeController
         RemotePicture.Load(avatarImage, Text(info, "fullAvatarInfo"));
     }
 
-    private void RequestAvatar() => Mapi.GetAvatarInfo(OnAvatar);
-
-    private void OnAvatar(HttpResult? reply)
+    private void RequestAvatar() => _savedAvatar.Request(description =>
     {
-        if (reply is not { success: true })
-        {
-            if (avatarRetryCount < AvatarRetries)
-            {
-                avatarRetryCount++;
-                RequestAvatar();
-            }
-            else
-            {
-                avatarRetryCount = 0;
-            }
-            return;
-        }
-        avatarRetryCount = 0;
-        if (AvatarDress.Read(ReplyPayload.Member(reply.result, "content")) is not { } dress) return;
-        serverCustomizeObject.ConvertFromJsonData(dress);
-        if (UserModel.Alive())
-        {
-            AvatarDress.Wear(UserModel!, serverCustomizeObject);
-            AvatarDress.Dance(UserModel!, AvatarDress.RandomDance());
-        }
-    }
+        if (!IsAlive || !UserModel.Alive()) return;
+        AvatarDress.Wear(UserModel!, description);
+        AvatarDress.Dance(UserModel!, AvatarDress.RandomDance());
+    });
 
-    /// <summary>A text member, or a number written as text; empty when missing.</summary>
-    private static string Text(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var v) ? v.ValueKind switch
-        {
-            JsonValueKind.String => v.GetString() ?? string.Empty,
-            JsonValueKind.Number => v.GetRawText(),
-            _ => string.Empty,
-        } : string.Empty;
+    private static string Text(JsonElement o, string name) => ReplyValues.Text(o, name);
 
-    /// <summary>A whole number member, given as a number or as decimal text.</summary>
-    private static long? Number(JsonElement o, string name)
-    {
-        if (!o.TryGetProperty(name, out var v)) return null;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
-        return v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : null;
-    }
+    private static long? Number(JsonElement o, string name) => ReplyValues.Number(o, name);
 }

@@ -69,10 +69,12 @@ public sealed partial class HomeController : Behaviour
 
     public bool hasExitClick { get; private set; }
 
-    public CustomizeObject serverCustomizeObject { get; } = new();
+    private readonly SavedAvatar _savedAvatar = new();
+
+    public CustomizeObject serverCustomizeObject => _savedAvatar.Description;
 
     /// <summary>Failed avatar requests in a row.</summary>
-    public int avatarRetryCount { get; private set; }
+    public int avatarRetryCount => _savedAvatar.RetryCount;
 
     /// <summary>True once the transition into the battle has started; it starts once per page.</summary>
     public bool jumpStarted => _jumpStarted;

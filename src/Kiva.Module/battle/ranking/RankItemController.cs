@@ -72,11 +72,7 @@ public sealed class RankItemController : Behaviour
     {
         model.SetActive(true);
         AvatarDress.Dance(model, AvatarDress.Idle);
-        var slots = string.IsNullOrEmpty(dress) ? null : AvatarDress.Read(AvatarDress.Parse(dress));
-        if (slots is null) return;
-        var description = new AvatarModule.Scripts.Model.CustomizeObject();
-        description.ConvertFromJsonData(slots);
-        AvatarDress.Wear(model, description);
+        AvatarDress.WearText(model, dress);
     }
 
     private void AttachFollow()
