@@ -9,7 +9,7 @@ namespace Kiva.Engine;
 /// </summary>
 public static class ScreenCapture
 {
-    /// <summary>The picture, row 0 at the bottom; where the backend draws nothing it is transparent, of the screen's size.</summary>
+    /// <summary>The picture, opaque, row 0 at the bottom; where the backend draws nothing it is transparent, of the screen's size.</summary>
     public static Texture2D Capture(IReadOnlyList<Camera> cameras)
     {
         var engine = GameEngine.Current;
@@ -19,10 +19,16 @@ public static class ScreenCapture
             Canvas.ForceUpdateCanvases();
             engine.Backend.RenderCameras(cameras, target);
             var drawn = target.ReadPixels();
-            if (drawn is not null && drawn.Width == target.Width && drawn.Height == target.Height) return drawn;
-            var blank = new Texture2D(target.Width, target.Height);
-            blank.Apply();
-            return blank;
+            if (drawn is null || drawn.Width != target.Width || drawn.Height != target.Height)
+            {
+                var blank = new Texture2D(target.Width, target.Height);
+                blank.Apply();
+                return blank;
+            }
+            // A screen has no see-through parts: what translucent drawing left in the alpha channel goes.
+            foreach (ref var p in drawn.PixelSpan) p = p with { A = 255 };
+            drawn.Apply();
+            return drawn;
         }
         finally
         {

@@ -64,8 +64,8 @@ public sealed partial class UserPageController : Behaviour
     /// <summary>The dance the avatar was given; none before it arrived.</summary>
     public string? Dance { get; private set; }
 
-    /// <summary>The local time that names a screenshot.</summary>
-    public Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>The local time that names a screenshot; the wall clock unless set (a copied page drops it).</summary>
+    public Func<DateTime>? Now { get; set; }
 
     /// <summary>The file the last share wrote.</summary>
     public string? LastScreenshot { get; private set; }
@@ -104,7 +104,7 @@ public sealed partial class UserPageController : Behaviour
         {
             CPManager.Instance.SendBIData("ElementId-BF5E8AH4", Result.ResultUIController.PageId, new() { ["type"] = "2" });
             var picture = CaptureScreen();
-            LastScreenshot = Path.Combine(App.PersistentDataPath, ScreenshotName(Now()));
+            LastScreenshot = Path.Combine(App.PersistentDataPath, ScreenshotName(Now?.Invoke() ?? DateTime.Now));
             WriteScreenshot(LastScreenshot, picture.EncodeToPng());
             CPManager.Instance.Share(ConvertToBase64(picture));
             DelayedFunction(BattleShare.ShownAfterCapture, () => openSharePanle = false);
