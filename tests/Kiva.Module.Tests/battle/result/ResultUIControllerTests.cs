@@ -198,7 +198,13 @@ public sealed class ResultUIControllerTests
         Assert.Equal((BattleOutcome.Loss, "0:0"), (page.Shown!.Outcome, page.Shown.Score));
         Assert.NotEmpty(page.playerLeftData!.avatarInfo);
 
+        link.Observe(nameof(GumloBattleMessageId.BattleCreatingBroadcast));
         Press(page.againBtn);
+        link.Next<BattleCreatingBroadCast>(nameof(GumloBattleMessageId.BattleCreatingBroadcast));
+        rig.StepUntil(() => ToastShown(ResultUIController.GameStartToast), "the waiting toast");
+        Assert.True(page.againImage!.ActiveSelf);
+        // The next battle is announced a moment after it is made.
+        link.ServerClock.Advance(TimeSpan.FromSeconds(1));
         rig.StepUntil(() => rig.ScenesLoaded.Contains(HomeController.BattleScene), "the next battle");
         var next = FightDataManager.Instance.Ids;
         Assert.Equal(created.RoomId, next.RoomId);
