@@ -10,9 +10,9 @@ public class WindowSmokeTests
 {
     private static readonly string HostDll = Path.Combine(AppContext.BaseDirectory, "Kiva.Host.dll");
 
-    private static (int Code, string Output) RunHost(string args, bool withDisplay)
+    internal static (int Code, string Output) RunHost(string args, bool withDisplay, string? dataDir = null)
     {
-        var data = Directory.CreateTempSubdirectory("kiva-smoke-").FullName;
+        var data = dataDir ?? Directory.CreateTempSubdirectory("kiva-smoke-").FullName;
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = withDisplay && !hasDisplay
             ? new ProcessStartInfo("xvfb-run", $"-a -s \"-screen 0 1280x1024x24\" dotnet \"{HostDll}\" {args} --data \"{data}\"")
