@@ -32,6 +32,7 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
     public const string RegisterScene = "Register";
     public const string SheetParent = "Canvas";
     public const string DeviceId = "123456";
+    public const string IdleClip = "idle";
 
     public const string RedoClick = "ElementId-52HHDG3G";
     public const string UndoClick = "ElementId-2EA9B9FA";
@@ -236,6 +237,19 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
         PageManager.Instance.AutoSelectIcon(rig.saveData);
     }
 
+    /// <summary>Back to the saved avatar (a template may bind it; no code calls it).</summary>
+    public void ResetOutfit() => UpdateBySaveData(serverCustomizeObject);
+
+    /// <summary>The placeholder outfit as the saved avatar, put on at once (a template may bind it; no code calls it).</summary>
+    public void LoadFakeData()
+    {
+        serverCustomizeObject.Fake();
+        if (equipmentMgr is not { } rig) return;
+        rig.ClearAllOutfit();
+        rig.LoadEquipment(serverCustomizeObject);
+        PageManager.Instance.AutoSelectIcon(rig.saveData);
+    }
+
     private void WearOrClear(string slot, OutfitType type)
     {
         if (Id(slot) is var id and not 0) ChangeOutfit(id);
@@ -284,17 +298,24 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
         else avatarController?.FocusBody();
     }
 
-    /// <summary>Plays "angry" and "happy" in turn.</summary>
+    /// <summary>Plays "angry" and "happy" in turn; a reaction that plays to its end goes on into the idle loop,
+    /// so the avatar never stands frozen in its last pose.</summary>
     public void PlayChangeOutfit()
     {
         var clipName = triggerIdx == 0 ? "angry" : "happy";
         triggerIdx = 1 - triggerIdx;
+        PlayClip(clipName, ended =>
+        {
+            if (ended == clipName) PlayClip(IdleClip, null);
+        });
+    }
+
+    private void PlayClip(string clipName, Action<string>? ended) =>
         AssetManager.Instance?.LoadAssetAsync<AnimationClip>(clipName, clip =>
         {
             if (clip is null || !equipmentMgr.Alive()) return;
-            PlayableManager.Instance.PlayAnimation(equipmentMgr.playAnimationComp?.animator, clip, clipName, null);
+            PlayableManager.Instance.PlayAnimation(equipmentMgr.playAnimationComp?.animator, clip, clipName, ended);
         });
-    }
 
     public void UpdateCommanderBtn()
     {

@@ -177,4 +177,33 @@ public sealed class ChangeOutfitControllerTests : IDisposable
         w.Tab(OutfitType.Shoes);
         Assert.Equal((viewer.minDistance, 0f), (viewer.distance, viewer.cameraOffset.Y));
     }
+
+    [Fact]
+    public void ThePlaceholderAndTheSavedAvatarCanBePutOnWithoutRecording()
+    {
+        w.OpenFromHost();
+        w.Wardrobe.LoadFakeData();
+        w.Settle(3);
+        Assert.Equal(("10008", "10006", "10007", "10002"), (w.Worn.HairSlot, w.Worn.ClothSlot, w.Worn.PantSlot, w.Worn.FaceSlot));
+        Assert.True(w.Wardrobe.serverCustomizeObject.Equal(w.Worn));
+        w.Tab(OutfitType.Hair);
+        w.Tap(10043);
+        w.Wardrobe.ResetOutfit();
+        w.Settle(3);
+        Assert.Equal("10008", w.Worn.HairSlot);
+        Assert.Equal(2, w.History.list.Count);
+    }
+
+    [Fact]
+    public void AReactionThatEndsGoesOnIntoTheIdleLoop()
+    {
+        w.OpenFromHost();
+        var animator = w.Rig.playAnimationComp!.animator!;
+        var player = animator.GameObject.GetComponent<CustomAnimationController>()!;
+        w.Seconds(2.5f);
+        Kiva.Engine.AnimationClip? idle = null;
+        Logic.Assets.AssetManager.Instance!.LoadAssetAsync<Kiva.Engine.AnimationClip>(ChangeOutfitController.IdleClip, c => idle = c);
+        Assert.NotNull(idle);
+        Assert.True(player.IsPlayingClip(idle!));
+    }
 }
