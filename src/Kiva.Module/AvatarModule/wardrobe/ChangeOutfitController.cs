@@ -174,7 +174,8 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
             return;
         }
         var read = new CustomizeObject();
-        if (!read.TryConvertFromJsonData(TextMap(content), out var error))
+        var map = TextMap(content);
+        if (!read.TryConvertFromJsonData(map, out var error))
         {
             // A saved avatar this page cannot read is as good as none it could get.
             Debugger.LogError("the saved avatar is not readable: " + error);
@@ -182,6 +183,8 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
             TopmostUIManager.Instance?.CreateToast(AvatarFailedToast);
             return;
         }
+        // The skin tint is kept too: a save sends the worn description, which must not wipe it.
+        read.SkinColor = map!.GetValueOrDefault("SkinColor");
         serverCustomizeObject.Sync(read);
     }
 
@@ -212,6 +215,7 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
     {
         equipmentMgr?.LoadEquipmentSync(serverCustomizeObject, null, () =>
         {
+            WearSkin(serverCustomizeObject.SkinColor);
             CommanderManager.Instance.PushSaveDataCommand();
             UpdateCommanderBtn();
             PageManager.Instance.AutoSelectIcon(serverCustomizeObject);
@@ -235,6 +239,14 @@ public sealed partial class ChangeOutfitController : SingletonMonoNewGO<ChangeOu
         WearOrClear(d.CharmSlot, OutfitType.Charm);
         if (!string.IsNullOrEmpty(d.SkinColor) && Color.TryParseHtml("#" + d.SkinColor, out var skin)) rig.ChangeMaterialColor(skin);
         PageManager.Instance.AutoSelectIcon(rig.saveData);
+    }
+
+    /// <summary>The loaded avatar's skin tint, on the body and in the worn description.</summary>
+    private void WearSkin(string? skinColor)
+    {
+        if (equipmentMgr is not { } rig || string.IsNullOrEmpty(skinColor) || !Color.TryParseHtml("#" + skinColor, out var skin)) return;
+        rig.ChangeMaterialColor(skin);
+        rig.saveData.SkinColor = skinColor;
     }
 
     /// <summary>Back to the saved avatar (a template may bind it; no code calls it).</summary>

@@ -55,6 +55,8 @@ public sealed class ChangeOutfitControllerSavingTests : IDisposable
         var saved = w.SavedOnServer();
         foreach (var key in CustomizeObject.SlotKeys)
             Assert.Equal(typeof(CustomizeObject).GetProperty(key)!.GetValue(w.Worn), saved.GetProperty(key).GetString());
+        // The saved skin tint is worn and kept.
+        Assert.Equal("F2D3C2", saved.GetProperty("SkinColor").GetString());
         Assert.StartsWith("http://127.0.0.1:", w.Road.Server.Services.Saved.Text(long.Parse(ModuleWithAppServer.Self), "url"));
         Assert.True(Completion());
         Assert.Contains(ChangeOutfitController.SavedToast, w.Toasts);
