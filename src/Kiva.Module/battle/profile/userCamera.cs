@@ -31,7 +31,7 @@ public sealed class userCamera : Behaviour
         if (_main is null || _follower is null || !_follower.GameObject.ActiveSelf) return;
         var d = Vector3.Distance(_follower.Position, _main.Position);
         var target = MathX.LookRotation(_main.Position - _follower.Position) * _main.Rotation;
-        var remaining = MathX.ToEuler(target * Quaternion.Inverse(_follower.Rotation)).Length();
+        var remaining = RemainingDegrees(target * Quaternion.Inverse(_follower.Rotation));
         if (d < 0.001f && remaining < 0.01f)
         {
             _follower.GameObject.SetActive(false);
@@ -39,6 +39,17 @@ public sealed class userCamera : Behaviour
         }
         _follower.Position = Vector3.Lerp(_follower.Position, _main.Position, Math.Clamp(moveSpeed * Time.DeltaTime, 0f, 1f));
         _follower.Rotation = Quaternion.Slerp(_follower.Rotation, target, TurnFraction(rotateSpeed * Time.DeltaTime, remaining));
+    }
+
+    /// <summary>
+    /// How far a rotation turns, as the length of its Euler angles; each angle counts by its nearer way round, so a
+    /// turn a hair short of none (359.99 degrees) reads as almost nothing rather than almost a whole turn.
+    /// </summary>
+    public static float RemainingDegrees(Quaternion turn)
+    {
+        var e = MathX.ToEuler(turn);
+        static float Near(float degrees) => degrees > 180f ? 360f - degrees : degrees;
+        return new Vector3(Near(e.X), Near(e.Y), Near(e.Z)).Length();
     }
 
     /// <summary>The share of the remaining turn made this frame; with nothing left to turn it is the whole of it.</summary>
