@@ -159,6 +159,23 @@ public sealed class EndpointTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_draw_against_the_robot_reads_winner_zero_and_the_robot_has_no_balance()
+    {
+        var robot = _t.Server.Services.Users.Get(900001)!;
+        var draw = new Kiva.Servers.AppServer.Storage.BattleRecord(8200000000001, robot.Uid, TestServer.Self, 1, 1, 50, 50, 0,
+            Kiva.Servers.AppServer.Storage.BattleRecord.AgainstRobot, 1, 2, 3);
+        Assert.True(_t.Server.Services.Battles.Record(draw));
+
+        var r = (await _t.CallAsync(40003, """{"battleId":8200000000001}""")).Ok();
+        Assert.Equal("0", (string?)r["winner"]);
+        Assert.Equal((50, 50), ((int)Parse(r["extInfo"])["player1Reward"]!, (int)Parse(r["extInfo"])["player2Reward"]!));
+        Assert.Equal(("1", "50"), ((string?)r["player2"]!["score"], (string?)r["player2"]!["reward"]));
+        Assert.Null(r["player1"]!["dorlBalance"]);
+        Assert.NotNull(r["player2"]!["dorlBalance"]);
+        Assert.IsType<string>((string?)r["player2"]!["avatarInfo"]);
+    }
+
+    [Fact]
     public async Task Following_shows_in_the_relation_query()
     {
         var before = (await _t.CallAsync(40005, """{"toIdList":["100003"]}""")).Ok();
