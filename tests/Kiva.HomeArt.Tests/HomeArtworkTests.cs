@@ -17,7 +17,7 @@ public class HomeArtworkTests
     public void The_shipped_pictures_are_what_the_generator_makes()
     {
         var root = ModuleResources();
-        var shipped = Directory.GetFiles(Path.Combine(root, "Sprites", "Home"))
+        var shipped = Directory.GetFiles(Path.Combine(root, "Sprites", "Home")).Concat(Directory.GetFiles(Path.Combine(root, "Sprites", "Morvi")))
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order();
         Assert.Equal(HomeArtwork.All().Select(a => a.Path).Order(), shipped);
         foreach (var (path, bytes) in HomeArtwork.All())

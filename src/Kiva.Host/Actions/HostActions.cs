@@ -168,6 +168,7 @@ public sealed class HostActions
         var url = r.DataText("url");
         if (url is not null && Uri.TryCreate(url, UriKind.Absolute, out var link) && link.Scheme == HostScheme)
         {
+            Log.Info("Host: opens " + url);
             screen.OpenLink(url);
         }
         else

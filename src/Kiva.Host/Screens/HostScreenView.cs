@@ -29,6 +29,8 @@ public sealed class HostScreenView : Behaviour
     private GameObject home = null!;
     private GameObject link = null!;
     private Text linkText = null!;
+    private Text linkTitle = null!;
+    private Text linkNote = null!;
     private Image bar = null!;
     private Text barStatus = null!;
     private GameObject homeButton = null!;
@@ -105,8 +107,8 @@ public sealed class HostScreenView : Behaviour
     {
         var panel = HostWidgets.Panel(root, "Link", HostWidgets.Paper).RectTransform;
         var width = ReferenceSize.X - 2 * Margin;
-        HostWidgets.Label(panel, "Title", "打开链接", 32, HostWidgets.Ink, new Vector2(0, -56), new Vector2(width, 48), Top, bold: true);
-        HostWidgets.Label(panel, "Note", "模块请求宿主打开以下页面：", 18, HostWidgets.SoftInk, new Vector2(0, -100), new Vector2(width, 28), Top);
+        linkTitle = HostWidgets.Label(panel, "Title", "打开链接", 32, HostWidgets.Ink, new Vector2(0, -56), new Vector2(width, 48), Top, bold: true);
+        linkNote = HostWidgets.Label(panel, "Note", "模块请求宿主打开以下页面：", 18, HostWidgets.SoftInk, new Vector2(0, -100), new Vector2(width, 28), Top);
         var box = HostWidgets.Box(panel, "Box", new Vector2(0, -260), new Vector2(width, 260), Top, Color.White).RectTransform;
         var inner = UiElement.CreateStretched("Inner", box, 20, 20, 20, 20);
         linkText = HostWidgets.Label(inner, "Url", string.Empty, 20, HostWidgets.Ink, alignment: TextAnchor.UpperLeft);
@@ -153,6 +155,7 @@ public sealed class HostScreenView : Behaviour
         home.SetActive(screen.HomeShown);
         link.SetActive(screen.Mode == HostMode.Link);
         linkText.Value = screen.LinkUrl ?? string.Empty;
+        (linkTitle.Value, linkNote.Value) = DeepLinks.Describe(screen.LinkUrl);
         genderLabel.Value = "性别筛选 · " + HomeEntries.GenderLabel(screen.User.GenderFilter);
         if (contentLabel is not null) contentLabel.Value = screen.Content?.Running == true ? "内容 · 开" : "内容 · 关";
         var night = screen.Navbar == NavbarType.Night;

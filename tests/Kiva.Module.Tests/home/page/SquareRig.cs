@@ -93,14 +93,17 @@ public sealed class SquareRig : IDisposable
         Controller.BackupRolePropertySettings.Single(r => r.GameObject.Name == name);
 
     /// <summary>Answers the square list with these entries from now on; other calls go to the app server.</summary>
-    public void AnswerSquareWith(params object[] entries)
+    public void AnswerSquareWith(params object[] entries) =>
+        AnswerPathWith(SquarePath, new { code = "8000", msg = "ok", result = new { data = entries } });
+
+    /// <summary>Answers the app-server calls of one path with this reply from now on; other calls go to the app server.</summary>
+    public void AnswerPathWith(string path, object reply)
     {
         var relay = Module.Host.Relay;
         Module.Host.Actions.AnswerWith("network_mapi", r =>
         {
             var url = r.DataText("url") ?? string.Empty;
-            if (url.EndsWith(SquarePath, StringComparison.Ordinal))
-                return new HostReply("Net.Http.HttpResult", new { code = "8000", msg = "ok", result = new { data = entries } });
+            if (url.EndsWith(path, StringComparison.Ordinal)) return new HostReply("Net.Http.HttpResult", reply);
             JsonElement? body = r.Data.TryGetProperty("params", out var p) ? p : null;
             return new HostReply("Net.Http.HttpResult", relay.Forward(url, r.DataText("method"), body));
         });
