@@ -1,4 +1,5 @@
 using _Scripts.Logic.Config;
+using Logic.UI.HomePage;
 using Logic.UI.Register.Controller;
 using static Logic.UI.Register.Controller.RegisterProfilesController;
 
@@ -12,8 +13,10 @@ namespace AvatarModule.Scripts;
 public static class OutfitOrder
 {
     /// <summary>The gender of the home page's own user entry (1 is a boy), or none while the home page holds
-    /// no square list with that entry.</summary>
-    public static Func<int?> HomeUserGender { get; set; } = () => null;
+    /// no square list with that entry; tests may read it from elsewhere.</summary>
+    public static Func<int?> HomeUserGender { get; set; } = HomePageOwnUser;
+
+    public static int? HomePageOwnUser() => HomePageController.Instance.HpAvatarDatas?.SelfFullAvatarData?.UserBaseInfoData?.gender;
 
     /// <summary>Whether the boys' outfits come first.</summary>
     public static bool BoysFirst()

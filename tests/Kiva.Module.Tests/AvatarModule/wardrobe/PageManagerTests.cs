@@ -28,7 +28,7 @@ public sealed class PageManagerTests
         {
             RegisterChoosingSexViewController.Instance.SaveData(SexEnum.Unknown);
             RegisterProfilesController.Instance.Clear();
-            OutfitOrder.HomeUserGender = () => null;
+            OutfitOrder.HomeUserGender = OutfitOrder.HomePageOwnUser;
         }
     }
 
@@ -49,6 +49,24 @@ public sealed class PageManagerTests
     [MemberData(nameof(Orders))]
     public void TheRegistrationAnswerComesFirstThenTheHomePagesOwnUser(SexEnum sex, int? homeGender, int[] order) =>
         WithSex(sex, homeGender, () => Assert.Equal(order, HairOrder()));
+
+    [Fact]
+    public void TheHomePagesOwnUserIsReadOnceTheHomePageHasItsSquare()
+    {
+        using var w = new WardrobeRoad();
+        Assert.Null(OutfitOrder.HomeUserGender());
+        w.M.Host.Screen.PushView(50);
+        w.Settle(6);
+        try
+        {
+            Assert.Equal(1, OutfitOrder.HomeUserGender());
+        }
+        finally
+        {
+            // The home page's controller outlives engines: later tests start without its square.
+            Logic.UI.HomePage.HomePageController.Instance.CleanData();
+        }
+    }
 
     [Fact]
     public void WithinASexTheHigherSortComesFirstAndEqualRowsKeepTableOrder()
