@@ -1,106 +1,119 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Kiva.Servers.Battle.Game;
+using Kiva.Servers.Battle.Grains;
 using Kiva.Servers.Battle.Net;
 using Kiva.Servers.Hosting;
-using Message.Frames;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans.Runtime;
 
 namespace Kiva.Servers.Battle;
 
 /// <summary>
-/// The local battle server: one WebSocket endpoint "/g" on loopback. The upgrade is refused unless the query's
-/// token is a signed-in user of the app server and its uid is that user; from then on the connection is that user.
+/// One process of the local battle service: the WebSocket edge "/g" on loopback and a silo holding players, rooms
+/// and the matchmaker as grains. Alone (the default) the silo is a cluster of its own on a free loopback port;
+/// with <see cref="BattleServerOptions.Cluster"/> several processes on one machine form one service, and players
+/// connected to different processes are matched and fight each other.
 /// </summary>
 public sealed class BattleServer : IAsyncDisposable
 {
     public const string Path = "/g";
 
     private readonly WebApplication _app;
+    private readonly BattleEdge _edge;
 
-    private BattleServer(WebApplication app, BattleWorld world, BattleServerOptions options)
+    private BattleServer(WebApplication app, BattleEdge edge, BattleWorld world, BattleServerOptions options, int siloPort)
     {
         _app = app;
+        _edge = edge;
         World = world;
         Options = options;
+        SiloPort = siloPort;
+        Port = LoopbackHost.PortOf(app);
+        Gateway = $"127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}";
     }
 
     public BattleWorld World { get; }
     public BattleServerOptions Options { get; }
 
     /// <summary>"127.0.0.1:port": the gateway that API 40009 answers.</summary>
-    public string Gateway { get; private set; } = "";
+    public string Gateway { get; }
 
-    public int Port { get; private set; }
+    public int Port { get; }
+
+    /// <summary>The loopback port the silo talks to the other silos of its cluster on.</summary>
+    public int SiloPort { get; }
 
     public static async Task<BattleServer> StartAsync(BattleServerOptions options, CancellationToken cancel = default)
     {
-        var robot = await options.AppServer.RobotAsync(cancel);
-        var app = LoopbackHost.CreateBuilder(options.Port).Build();
-        var server = new BattleServer(app, new BattleWorld(options, robot), options);
-        app.UseWebSockets();
-        app.Map(Path, server.AcceptAsync);
-        await app.StartAsync(cancel);
-        server.Port = LoopbackHost.PortOf(app);
-        server.Gateway = $"127.0.0.1:{server.Port.ToString(CultureInfo.InvariantCulture)}";
-        return server;
+        var context = new BattleContext(options, await options.AppServer.RobotAsync(cancel));
+        var chosen = options.Cluster?.SiloPort is not > 0;
+        for (var attempt = 1; ; attempt++)
+        {
+            var siloPort = chosen ? FreePort() : options.Cluster!.SiloPort;
+            var app = Build(options, context, siloPort);
+            var grains = app.Services.GetRequiredService<IGrainFactory>();
+            var edge = new BattleEdge(options, grains);
+            app.Map(Path, edge.AcceptAsync);
+            try
+            {
+                await app.StartAsync(cancel);
+            }
+            catch (Exception e) when (chosen && attempt < 3 && IsPortTaken(e))
+            {
+                // Another program took the free port between its choice and the silo's start.
+                edge.Dispose();
+                await app.DisposeAsync();
+                continue;
+            }
+            return new BattleServer(app, edge, new BattleWorld(edge, context, grains), options, siloPort);
+        }
     }
 
-    private async Task AcceptAsync(HttpContext http)
+    private static WebApplication Build(BattleServerOptions options, BattleContext context, int siloPort)
     {
-        if (!http.WebSockets.IsWebSocketRequest)
+        var builder = LoopbackHost.CreateBuilder(options.Port);
+        var cluster = options.Cluster;
+        builder.UseOrleans(silo =>
         {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        var query = http.Request.Query;
-        if (query["gameId"] != BattleFrameFormat.GameId.ToString(CultureInfo.InvariantCulture))
-        {
-            http.Response.StatusCode = StatusCodes.Status400BadRequest;
-            return;
-        }
-        var link = Options.AppServer;
-        var stopping = _app.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
-        Kiva.Servers.Battle.AppLink.FighterProfile? profile = null;
-        try
-        {
-            if (query["token"].ToString() is { Length: > 0 } token
-                && long.TryParse(query["uid"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var uid)
-                && await link.VerifyTokenAsync(token, http.RequestAborted) == uid)
-                profile = await link.FighterAsync(uid, http.RequestAborted);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or System.Text.Json.JsonException)
-        {
-            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            return;
-        }
-        if (profile is null)
-        {
-            http.Response.StatusCode = StatusCodes.Status401Unauthorized;
-            return;
-        }
+            // A server alone is a cluster of its own, under a name no other process uses.
+            var id = cluster?.Id ?? "kiva-battle-" + Guid.NewGuid().ToString("N");
+            var primary = cluster?.PrimaryPort is { } port ? new IPEndPoint(IPAddress.Loopback, port) : null;
+            silo.UseLocalhostClustering(siloPort, gatewayPort: 0, primary, serviceId: id, clusterId: id);
+            silo.Services.AddSingleton(context);
+            // Grain timers run on the server's clock; the silo's own upkeep stays on real time.
+            silo.Services.AddKeyedSingleton(TimeProviderNames.Grains, options.Clock);
+        });
+        builder.Logging.AddFilter("Orleans", LogLevel.Error);
+        var app = builder.Build();
+        app.UseWebSockets();
+        return app;
+    }
 
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
-        var connection = new PlayerConnection(socket, profile.Uid, Options);
-        World.Attach(connection, profile);
-        try
-        {
-            await connection.RunAsync(World.OnFrame, World.Detach, stopping);
-        }
-        finally
-        {
-            // Also when a frame handler failed; a second detach of the same connection does nothing.
-            World.Detach(connection);
-        }
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static bool IsPortTaken(Exception e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+            if (inner is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }) return true;
+        return false;
     }
 
     public async ValueTask DisposeAsync()
     {
-        World.Dispose();
+        await _edge.CloseAllAsync();
         await _app.StopAsync();
-        await World.DrainAsync();
+        await World.FinishWorkAsync();
+        _edge.Dispose();
         await _app.DisposeAsync();
     }
 }

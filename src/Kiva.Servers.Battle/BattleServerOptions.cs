@@ -9,6 +9,9 @@ public sealed record BattleServerOptions
     /// <summary>Loopback port; 0 lets the system choose a free one.</summary>
     public int Port { get; init; }
 
+    /// <summary>Several server processes as one service on this machine; none runs this process alone.</summary>
+    public BattleCluster? Cluster { get; init; }
+
     /// <summary>Checks tokens, describes fighters, charges fees and stores results.</summary>
     public required IAppServerLink AppServer { get; init; }
 
@@ -48,7 +51,8 @@ public sealed record BattleServerOptions
     /// <summary>Frames waiting to go out to one client; a client that falls further behind is dropped.</summary>
     public int SendQueueLimit { get; init; } = 4096;
 
-    /// <summary>Sees every sound frame a client sent, with its sender, before it is handled (for diagnostics).</summary>
+    /// <summary>Sees every sound frame a client sent, with its sender, once the grains have taken it in (for
+    /// diagnostics; a test that saw a frame may move the clock on and count on it).</summary>
     public Action<long, BattleFrame>? FrameObserver { get; init; }
 
     /// <summary>Hears the server's warnings and errors, one line each, from any thread; none are told when null.
@@ -56,4 +60,20 @@ public sealed record BattleServerOptions
     public Action<string>? Log { get; init; }
 
     public BattleFrameLimits FrameLimits => new() { MaxFrameBytes = MaxFrameBytes };
+}
+
+/// <summary>
+/// One battle service of several processes on one machine: each process's silo listens on its own loopback port,
+/// and one of them (the primary, started first) keeps the cluster's membership for all.
+/// </summary>
+public sealed record BattleCluster
+{
+    /// <summary>The name every process of the service shares.</summary>
+    public string Id { get; init; } = "kiva-battle";
+
+    /// <summary>This process's silo port; 0 lets the system choose (for the primary of a test).</summary>
+    public int SiloPort { get; init; }
+
+    /// <summary>The primary's silo port; none when this process is the primary.</summary>
+    public int? PrimaryPort { get; init; }
 }

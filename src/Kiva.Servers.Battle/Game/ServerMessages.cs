@@ -9,6 +9,9 @@ namespace Kiva.Servers.Battle.Game;
 /// <summary>The messages the server builds: match results, room notices, snapshots, operations and the end.</summary>
 internal static class ServerMessages
 {
+    /// <summary>The body of answers that carry nothing but their id (and code).</summary>
+    public static readonly Google.Protobuf.WellKnownTypes.Empty Empty = new();
+
     public static UserMatchMsgRes MatchResult(Room room, Battle battle, FighterProfile self, FighterProfile opponent) => new()
     {
         RomeId = Text(room.Id),

@@ -1,14 +1,16 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
-using Google.Protobuf;
+using Kiva.Servers.Battle.Grains;
 using Message;
 using Message.Frames;
 
 namespace Kiva.Servers.Battle.Net;
 
 /// <summary>
-/// One client's WebSocket. Frames are read one message at a time on the receive loop and handed on in order;
-/// frames to the client wait in a bounded queue that one writer drains, so any thread may send. A frame that
+/// One client's WebSocket. Frames are read one message at a time on the receive loop and each is handled before
+/// the next is read, so they are handled in order. Frames to the client wait in a queue that one writer drains,
+/// putting each frame's header (with this connection's sequence numbers) around its body as it goes out, so any
+/// thread may send. Frames may be queued before the socket is accepted; they go out once it runs. A frame that
 /// breaks the protocol closes this connection only.
 /// </summary>
 public sealed class PlayerConnection
@@ -21,34 +23,32 @@ public sealed class PlayerConnection
     private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(5);
     private static long nextId;
 
-    private readonly WebSocket _socket;
     private readonly BattleFrameReader _reader;
     private readonly int _maxFrameBytes;
+    private readonly int _queueLimit;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
-    private readonly Channel<byte[]> _outgoing;
+    private readonly Channel<ServerFrame[]> _outgoing = Channel.CreateUnbounded<ServerFrame[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly object _closeGate = new();
     private (WebSocketCloseStatus Status, string Reason)? _close;
-    private int _sequence;
+    private int _queued;
     private long _lastHeardTicks;
 
-    public PlayerConnection(WebSocket socket, long uid, BattleServerOptions options)
+    public PlayerConnection(long uid, BattleServerOptions options)
     {
-        _socket = socket;
         Uid = uid;
         _clock = options.Clock;
         _log = options.Log;
         _maxFrameBytes = options.MaxFrameBytes;
+        _queueLimit = options.SendQueueLimit;
         _reader = new BattleFrameReader(BattleFrameDirection.ToServer, options.FrameLimits, options.Log);
-        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueLimit)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
         Touch();
     }
 
     public long Id { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>Tells this connection from every other one of the same user, in every process.</summary>
+    public Guid Key { get; } = Guid.NewGuid();
 
     /// <summary>The user the token named: the sender of every frame on this connection.</summary>
     public long Uid { get; }
@@ -67,13 +67,12 @@ public sealed class PlayerConnection
         get { lock (_closeGate) return _close?.Status; }
     }
 
-    /// <summary>Queues one frame with the 23-byte header (<paramref name="code"/> in it, 0 unless a refusal
-    /// says why); a client whose queue is full is closed.</summary>
-    public void Send(GumloBattleMessageId id, IMessage body, int code = 0)
+    /// <summary>Queues frames to go out together and in order; a client whose queue would pass its limit is closed.</summary>
+    public void Send(params ServerFrame[] frames)
     {
-        if (IsClosing) return;
-        var frame = BattleFrameWriter.ToClient(id, Interlocked.Increment(ref _sequence), code, body);
-        if (!_outgoing.Writer.TryWrite(frame)) Close(TooSlow, "too slow");
+        if (frames.Length == 0 || IsClosing) return;
+        if (Interlocked.Add(ref _queued, frames.Length) > _queueLimit || !_outgoing.Writer.TryWrite(frames))
+            Close(TooSlow, "too slow");
     }
 
     /// <summary>Sends what is queued, then the close; later sends are dropped.</summary>
@@ -88,22 +87,22 @@ public sealed class PlayerConnection
     }
 
     /// <summary>
-    /// Runs both loops until the connection ends: <paramref name="onFrame"/> gets every sound frame in order, and
-    /// <paramref name="onEnd"/> runs once reading is over, before the close goes out, so a client that sees its
-    /// close knows the server has let go of it.
+    /// Runs both loops on <paramref name="socket"/> until the connection ends: <paramref name="onFrame"/> gets every
+    /// sound frame in order, and <paramref name="onEnd"/> runs once reading is over, before the close goes out, so
+    /// a client that sees its close knows the server has let go of it.
     /// </summary>
-    public async Task RunAsync(Action<PlayerConnection, BattleFrame> onFrame, Action<PlayerConnection> onEnd, CancellationToken cancel)
+    public async Task RunAsync(WebSocket socket, Func<BattleFrame, Task> onFrame, Func<Task> onEnd, CancellationToken cancel)
     {
-        var writer = Task.Run(() => WriteAsync(cancel), CancellationToken.None);
+        var writer = Task.Run(() => WriteAsync(socket, cancel), CancellationToken.None);
         try
         {
-            await ReceiveAsync(onFrame, cancel);
+            await ReceiveAsync(socket, onFrame, cancel);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
             // The peer went away or the server stops; the writer ends below.
         }
-        onEnd(this);
+        await onEnd();
         Close(WebSocketCloseStatus.NormalClosure, "bye");
         try
         {
@@ -111,11 +110,11 @@ public sealed class PlayerConnection
         }
         catch (TimeoutException)
         {
-            _socket.Abort();
+            socket.Abort();
         }
     }
 
-    private async Task ReceiveAsync(Action<PlayerConnection, BattleFrame> onFrame, CancellationToken cancel)
+    private async Task ReceiveAsync(WebSocket socket, Func<BattleFrame, Task> onFrame, CancellationToken cancel)
     {
         // Frames are small: the buffer starts small and grows up to one byte more than the cap, which tells an
         // oversized message from one that fits exactly.
@@ -127,7 +126,7 @@ public sealed class PlayerConnection
             ValueWebSocketReceiveResult result;
             while (true)
             {
-                result = await _socket.ReceiveAsync(buffer.AsMemory(length), cancel);
+                result = await socket.ReceiveAsync(buffer.AsMemory(length), cancel);
                 length += result.Count;
                 if (result.EndOfMessage || result.MessageType == WebSocketMessageType.Close) break;
                 if (length == buffer.Length)
@@ -163,7 +162,7 @@ public sealed class PlayerConnection
                 Refuse(WebSocketCloseStatus.InvalidPayloadData, $"a bad header ({why})");
                 return;
             }
-            onFrame(this, frame);
+            await onFrame(frame);
         }
     }
 
@@ -173,23 +172,31 @@ public sealed class PlayerConnection
         Close(status, "bad frame");
     }
 
-    private async Task WriteAsync(CancellationToken cancel)
+    private async Task WriteAsync(WebSocket socket, CancellationToken cancel)
     {
+        var sequence = 0;
         try
         {
-            await foreach (var frame in _outgoing.Reader.ReadAllAsync(cancel))
-                await _socket.SendAsync(frame, WebSocketMessageType.Binary, endOfMessage: true, cancel);
-            var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
-            if (_socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            await foreach (var frames in _outgoing.Reader.ReadAllAsync(cancel))
             {
-                await _socket.CloseOutputAsync(status, reason, cancel);
+                foreach (var f in frames)
+                {
+                    var bytes = BattleFrameWriter.ToClient((GumloBattleMessageId)f.Id, ++sequence, f.Code, f.Body);
+                    await socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, cancel);
+                }
+                Interlocked.Add(ref _queued, -frames.Length);
+            }
+            var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                await socket.CloseOutputAsync(status, reason, cancel);
                 // A client that never answers the close is cut off, which ends the receive loop.
-                _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => _socket.Abort(), TaskScheduler.Default);
+                _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
         {
-            _socket.Abort();
+            socket.Abort();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Google.Protobuf;
 using Message.Frames;
 using Message.Requests;
 using Message.Tests.Support;
@@ -50,6 +51,16 @@ public class BattleFrameWriterTests
         var frame = BattleFrameWriter.ToClient(GumloBattleMessageId.RoomMemberJoinNotify, sequence: 42, code: 7, new RoomMemberJoinNotify());
 
         Assert.Equal(Hex.Parse("00 00 00 17, 02, 00 17, 00 00 00 ce, ff ff 8a 55, 00 00 00 2a, 00 00 00 07"), frame);
+    }
+
+    [Fact]
+    public void A_body_encoded_beforehand_makes_the_same_frame_as_its_message()
+    {
+        var body = new BattleStartBroadcast { BattleId = 1234567 };
+
+        Assert.Equal(
+            BattleFrameWriter.ToClient(GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body),
+            BattleFrameWriter.ToClient(GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body.ToByteArray()));
     }
 
     [Fact]

@@ -27,6 +27,15 @@ public static class BattleFrameWriter
         return frame;
     }
 
+    /// <summary>A frame from the server around a body already encoded (one encoding serves every receiver).</summary>
+    public static byte[] ToClient(GumloBattleMessageId id, int sequence, int code, ReadOnlySpan<byte> body)
+    {
+        var frame = new byte[checked(BattleFrameFormat.ReceiveHeaderSize + body.Length)];
+        WriteCommon(frame, BattleFrameFormat.ReceiveHeaderSize, id, sequence, code);
+        body.CopyTo(frame.AsSpan(BattleFrameFormat.ReceiveHeaderSize));
+        return frame;
+    }
+
     private static byte[] Allocate(int headerSize, IMessage body)
     {
         ArgumentNullException.ThrowIfNull(body);

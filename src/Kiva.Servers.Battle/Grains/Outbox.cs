@@ -1,0 +1,41 @@
+using Google.Protobuf;
+using Message;
+
+namespace Kiva.Servers.Battle.Grains;
+
+/// <summary>
+/// The frames one grain turn has for each user, in the order they were made. At the end of the turn the caller's
+/// own go back with its answer and everyone else's go to their player grains, one batch each, so each user gets
+/// them in order and together.
+/// </summary>
+internal sealed class Outbox(IGrainFactory grains)
+{
+    private readonly Dictionary<long, List<ServerFrame>> _frames = [];
+
+    public void Send(long uid, GumloBattleMessageId id, IMessage body, int code = 0) => Add(uid, ServerFrame.Of(id, body, code));
+
+    /// <summary>One message to several users, encoded once.</summary>
+    public void Send(IEnumerable<long> uids, GumloBattleMessageId id, IMessage body)
+    {
+        var frame = ServerFrame.Of(id, body);
+        foreach (var uid in uids) Add(uid, frame);
+    }
+
+    private void Add(long uid, ServerFrame frame)
+    {
+        if (!_frames.TryGetValue(uid, out var list)) _frames[uid] = list = [];
+        list.Add(frame);
+    }
+
+    /// <summary>Takes what a user has, to hand over some other way than by delivery.</summary>
+    public ServerFrame[] Take(long uid) => _frames.Remove(uid, out var list) ? [.. list] : [];
+
+    /// <summary>Delivers everyone's frames but those of <paramref name="caller"/>, which it gives back.</summary>
+    public ServerFrame[] Flush(long? caller = null)
+    {
+        var own = caller is { } c ? Take(c) : [];
+        foreach (var (uid, list) in _frames) _ = grains.GetGrain<IPlayerGrain>(uid).DeliverAsync([.. list]);
+        _frames.Clear();
+        return own;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Kiva.Servers.Battle.AppLink;
+using Kiva.Servers.Battle.Grains;
+using Message;
+using Message.Frames;
+using Microsoft.AspNetCore.Http;
+
+namespace Kiva.Servers.Battle.Net;
+
+/// <summary>
+/// The WebSocket edge "/g" of one server process. The upgrade is refused unless the query's token is a signed-in
+/// user of the app server and its uid is that user; from then on the connection is that user, tied to the user's
+/// player grain (wherever it lives) before the upgrade is answered. Frames go in one at a time, in order; what
+/// the grains send comes back through the connection's link. Links that say nothing for too long are closed.
+/// </summary>
+internal sealed class BattleEdge : IDisposable
+{
+    private static readonly ServerFrame HeartbeatAnswer = ServerFrame.Of(GumloBattleMessageId.HeartBeatRes, Game.ServerMessages.Empty);
+
+    private readonly BattleServerOptions _options;
+    private readonly IGrainFactory _grains;
+    private readonly ConcurrentDictionary<Guid, ClientLink> _links = new();
+    private readonly ConcurrentDictionary<long, PlayerConnection> _newest = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly ITimer _idleCheck;
+
+    public BattleEdge(BattleServerOptions options, IGrainFactory grains)
+    {
+        _options = options;
+        _grains = grains;
+        _idleCheck = options.Clock.CreateTimer(_ => CloseIdle(), null, options.PulseInterval, options.PulseInterval);
+    }
+
+    /// <summary>Whether the user's newest connection to this process is live.</summary>
+    public bool IsOnline(long uid) => _newest.ContainsKey(uid);
+
+    public async Task AcceptAsync(HttpContext http)
+    {
+        if (!http.WebSockets.IsWebSocketRequest)
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        var query = http.Request.Query;
+        if (query["gameId"] != BattleFrameFormat.GameId.ToString(CultureInfo.InvariantCulture))
+        {
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        FighterProfile? profile = null;
+        try
+        {
+            var app = _options.AppServer;
+            if (query["token"].ToString() is { Length: > 0 } token
+                && long.TryParse(query["uid"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var uid)
+                && await app.VerifyTokenAsync(token, http.RequestAborted) == uid)
+                profile = await app.FighterAsync(uid, http.RequestAborted);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        if (profile is null)
+        {
+            http.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            return;
+        }
+        await ServeAsync(http, profile);
+    }
+
+    private async Task ServeAsync(HttpContext http, FighterProfile profile)
+    {
+        var connection = new PlayerConnection(profile.Uid, _options);
+        var link = new ClientLink(connection);
+        // The grains hold the link weakly: the table keeps it alive while the connection lasts.
+        _links[connection.Key] = link;
+        var reference = _grains.CreateObjectReference<IClientLink>(link);
+        var player = _grains.GetGrain<IPlayerGrain>(profile.Uid);
+        try
+        {
+            await player.AttachAsync(new ConnectionRef(connection.Key, reference), profile);
+            _newest[profile.Uid] = connection;
+            using var socket = await http.WebSockets.AcceptWebSocketAsync();
+            await connection.RunAsync(socket, f => OnFrameAsync(player, connection, f), () => DetachAsync(player, link), _stopping.Token);
+        }
+        finally
+        {
+            // Also when a frame handler failed; the grain hears of the end once.
+            await DetachAsync(player, link);
+            _grains.DeleteObjectReference<IClientLink>(reference);
+            _links.TryRemove(connection.Key, out _);
+            link.End();
+        }
+    }
+
+    private async Task OnFrameAsync(IPlayerGrain player, PlayerConnection connection, BattleFrame frame)
+    {
+        if (frame.Id == GumloBattleMessageId.HeartBeatReq) connection.Send(HeartbeatAnswer);
+        else connection.Send(await player.ReceiveAsync(connection.Key, ClientFrame.Of(frame)));
+        _options.FrameObserver?.Invoke(connection.Uid, frame);
+    }
+
+    private async Task DetachAsync(IPlayerGrain player, ClientLink link)
+    {
+        if (!link.Detach()) return;
+        var connection = link.Connection;
+        _newest.TryRemove(new KeyValuePair<long, PlayerConnection>(connection.Uid, connection));
+        try
+        {
+            await player.DetachAsync(connection.Key);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _options.Log?.Invoke($"battle server: the end of connection {connection.Id} of user {connection.Uid} was not told: {e.Message}");
+        }
+    }
+
+    private void CloseIdle()
+    {
+        var now = _options.Clock.GetUtcNow();
+        foreach (var link in _links.Values)
+        {
+            if (link.Connection is { IsClosing: false } c && now - c.LastHeard > _options.IdleTimeout)
+                c.Close(PlayerConnection.Idle, "idle");
+        }
+    }
+
+    /// <summary>Ends every connection (each user's grain hears of it) and waits for them, a few seconds at most.</summary>
+    public async Task CloseAllAsync()
+    {
+        await _stopping.CancelAsync();
+        await Task.WhenAll(_links.Values.Select(l => l.Ended)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+    }
+
+    public void Dispose()
+    {
+        _idleCheck.Dispose();
+        _stopping.Dispose();
+    }
+}
