@@ -10,29 +10,6 @@ public sealed class TwoPlayerMatchTests
 {
     private static Task<BattleRig> StartRigAsync() => StartAsync(o => o with { IdleTimeout = TimeSpan.FromHours(1) });
 
-    private static async Task<(BotClient Alice, BotClient Bob)> MatchedAsync(BattleRig rig)
-    {
-        var alice = await rig.BotAsync(Alice);
-        var bob = await rig.BotAsync(Bob);
-        await alice.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
-        await bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
-        var a = await ExpectMatchAsync(alice);
-        var b = await ExpectMatchAsync(bob);
-        Assert.False(a.Match.IsRobot);
-        Assert.Equal((Bob, Alice), (a.Match.ToUserInfo.Uid, b.Match.ToUserInfo.Uid));
-        Assert.Equal((a.Created.BattleId, a.Created.RoomId), (b.Created.BattleId, b.Created.RoomId));
-        return (alice, bob);
-    }
-
-    private static async Task StartedAsync(BotClient alice, BotClient bob)
-    {
-        await EnterBattleAsync(alice);
-        await alice.AssertNothingBeforeHeartbeatAsync();
-        await EnterBattleAsync(bob);
-        await ExpectStartAsync(alice);
-        await ExpectStartAsync(bob);
-    }
-
     [Fact]
     public async Task Two_people_fight_through_throws_hits_and_the_clock_to_play_again()
     {

@@ -29,10 +29,10 @@ public sealed class BattleRig : IAsyncDisposable
     private readonly string _dataDir;
     private readonly HttpClient _http;
 
-    private BattleRig(AppServer.AppServer app, BattleServer battle, FakeTimeProvider clock, AppServerHttpLink link, string dataDir)
+    private BattleRig(AppServer.AppServer app, IReadOnlyList<BattleServer> servers, FakeTimeProvider clock, AppServerHttpLink link, string dataDir)
     {
         App = app;
-        Server = battle;
+        Servers = servers;
         Clock = clock;
         Link = link;
         _dataDir = dataDir;
@@ -40,14 +40,19 @@ public sealed class BattleRig : IAsyncDisposable
     }
 
     public AppServer.AppServer App { get; }
-    public BattleServer Server { get; }
+
+    /// <summary>The battle server, or the first (the primary) of a cluster.</summary>
+    public BattleServer Server => Servers[0];
+
+    public IReadOnlyList<BattleServer> Servers { get; }
     public FakeTimeProvider Clock { get; }
     public AppServerHttpLink Link { get; }
     public Dictionary<long, string> Tokens { get; } = [];
 
     /// <param name="linkTimeout">How long, on the manual clock, the battle server waits for the app server (10 s unless given).</param>
+    /// <param name="servers">Battle server processes, as one cluster when more than one (all in this process).</param>
     public static async Task<BattleRig> StartAsync(Func<BattleServerOptions, BattleServerOptions>? configure = null,
-        TimeSpan? linkTimeout = null)
+        TimeSpan? linkTimeout = null, int servers = 1)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kiva-battle-tests", Guid.NewGuid().ToString("N"));
         var app = await AppServer.AppServer.StartAsync(new AppServerOptions { Port = 0, DataDir = dataDir });
@@ -61,9 +66,16 @@ public sealed class BattleRig : IAsyncDisposable
             // Pairs people unless a test says otherwise; the robot test sets 0.
             RobotAfter = TimeSpan.FromSeconds(10),
         };
-        var battle = await BattleServer.StartAsync(configure?.Invoke(options) ?? options);
-        app.Services.BattleGateway = battle.Gateway;
-        return new BattleRig(app, battle, clock, link, dataDir);
+        options = configure?.Invoke(options) ?? options;
+        var started = new List<BattleServer>();
+        var cluster = new BattleCluster { Id = "kiva-battle-tests-" + Guid.NewGuid().ToString("N") };
+        for (var i = 0; i < servers; i++)
+        {
+            var joining = servers == 1 ? null : cluster with { PrimaryPort = i == 0 ? null : started[0].SiloPort };
+            started.Add(await BattleServer.StartAsync(options with { Cluster = joining }));
+        }
+        app.Services.BattleGateway = started[0].Gateway;
+        return new BattleRig(app, started, clock, link, dataDir);
     }
 
     public async Task<string> LoginAsync(long uid)
@@ -75,10 +87,11 @@ public sealed class BattleRig : IAsyncDisposable
         return Tokens[uid] = (string)reply["result"]!["token"]!;
     }
 
-    public async Task<BotClient> BotAsync(long uid)
+    /// <param name="server">Which of the battle servers the bot connects to.</param>
+    public async Task<BotClient> BotAsync(long uid, int server = 0)
     {
         var token = Tokens.TryGetValue(uid, out var t) ? t : await LoginAsync(uid);
-        var bot = await BotClient.ConnectAsync(Server.Gateway, token, uid);
+        var bot = await BotClient.ConnectAsync(Servers[server].Gateway, token, uid);
         _bots.Add(bot);
         return bot;
     }
@@ -146,6 +159,31 @@ public sealed class BattleRig : IAsyncDisposable
         return snapshot;
     }
 
+    /// <summary>Alice and Bob (on the servers given) ask for a match and are matched to each other.</summary>
+    public static async Task<(BotClient Alice, BotClient Bob)> MatchedAsync(BattleRig rig, int aliceServer = 0, int bobServer = 0)
+    {
+        var alice = await rig.BotAsync(Alice, aliceServer);
+        var bob = await rig.BotAsync(Bob, bobServer);
+        await alice.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
+        await bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
+        var a = await ExpectMatchAsync(alice);
+        var b = await ExpectMatchAsync(bob);
+        Assert.False(a.Match.IsRobot);
+        Assert.Equal((Bob, Alice), (a.Match.ToUserInfo.Uid, b.Match.ToUserInfo.Uid));
+        Assert.Equal((a.Created.BattleId, a.Created.RoomId), (b.Created.BattleId, b.Created.RoomId));
+        return (alice, bob);
+    }
+
+    /// <summary>Both enter the battle, which starts once the second is ready.</summary>
+    public static async Task StartedAsync(BotClient alice, BotClient bob)
+    {
+        await EnterBattleAsync(alice);
+        await alice.AssertNothingBeforeHeartbeatAsync();
+        await EnterBattleAsync(bob);
+        await ExpectStartAsync(alice);
+        await ExpectStartAsync(bob);
+    }
+
     /// <summary>The start, then the first snapshot with the whole battle time on the clock.</summary>
     public static async Task ExpectStartAsync(BotClient bot)
     {
@@ -169,7 +207,8 @@ public sealed class BattleRig : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var bot in _bots) await bot.DisposeAsync();
-        await Server.DisposeAsync();
+        // The primary keeps the cluster's membership: it goes last.
+        foreach (var server in Servers.Reverse()) await server.DisposeAsync();
         Link.Dispose();
         _http.Dispose();
         await App.DisposeAsync();
