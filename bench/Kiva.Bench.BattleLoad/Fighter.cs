@@ -6,12 +6,18 @@ using Message.Requests;
 namespace Kiva.Bench.BattleLoad;
 
 /// <summary>
-/// One scripted player: matches, enters the battle, then throws at the opponent, timing each throw until its
-/// echo comes back and reporting it as a head hit, until the battle ends.
+/// One scripted player: matches, enters the battle, then throws at the opponent (one throw every
+/// <paramref name="throwEvery"/>, or each right after the last one's echo when it is zero), timing each throw
+/// until its echo comes back and reporting it as a head hit, until the battle ends.
 /// </summary>
-internal sealed class Fighter(BotClient bot)
+internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 {
     public List<double> EchoMs { get; } = [];
+
+    /// <summary>The opponent of every battle fought.</summary>
+    public List<long> Opponents { get; } = [];
+
+    public long Uid => bot.Uid;
 
     public async Task FightOneBattleAsync()
     {
@@ -20,11 +26,15 @@ internal sealed class Fighter(BotClient bot)
         await bot.SendAsync(GumloBattleMessageId.BattleDataQueryRequest, BattleRequests.DataQuery(bot.Uid));
         var snapshot = await bot.WaitForAsync<BattleDataBroadcast>(GumloBattleMessageId.BattleDataQueryResponse, Wait);
         var opponent = snapshot.Player1.Uid == bot.Uid ? snapshot.Player2.Uid : snapshot.Player1.Uid;
+        Opponents.Add(opponent);
         await bot.SendAsync(GumloBattleMessageId.PlayerReadyRequest, BattleRequests.DataQuery(bot.Uid));
         await bot.WaitForFrameAsync(GumloBattleMessageId.BattleStartBroadcast, Wait);
 
+        var due = Stopwatch.GetTimestamp();
         for (long seq = 0; ; seq++)
         {
+            if (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due) is { Ticks: > 0 } early) await Task.Delay(early);
+            due += (long)(throwEvery.TotalSeconds * Stopwatch.Frequency);
             var sent = Stopwatch.GetTimestamp();
             await bot.SendAsync(GumloBattleMessageId.PlayerAttackRequest, BattleRequests.Attack(bot.Uid, seq, 1, 2.5f, new(0.6f, 0.8f)));
             while (true)

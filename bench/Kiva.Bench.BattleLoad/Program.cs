@@ -5,61 +5,106 @@ using Kiva.Bench.BattleLoad;
 using Kiva.Bench.Support;
 using Kiva.Servers.Battle.Bots;
 
-// Load on one local battle server: N pairs of scripted players fight whole battles at once (matching, start,
-// throws with their echoes, hits, the end), for each N given; prints battles per second, the 50th and 99th
-// percentile of the echo round trip, and the server process's memory.
-//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 2]
+// Load on the local battle service, first one server process, then two processes as one cluster: N pairs of
+// scripted players fight whole battles at once (matching, start, throws with their echoes, hits, the end), for
+// each N given. Each player throws once every --throw-every milliseconds (0: right after its last echo). Prints
+// battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to the 50th at the
+// first N (the baseline of the same run), the share of battles between players on different processes, and the
+// server processes' processor use (in cores) and memory.
+//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 3 --throw-every 100 --servers 1,2]
 if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 
 int[] pairCounts = [10, 100, 500];
-var battlesEach = 2;
+int[] serverCounts = [1, 2];
+var battlesEach = 3;
+var throwEvery = TimeSpan.FromMilliseconds(100);
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--pairs" when i + 1 < args.Length:
-            pairCounts = args[++i].Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+            pairCounts = Numbers(args[++i]);
+            break;
+        case "--servers" when i + 1 < args.Length:
+            serverCounts = Numbers(args[++i]).Where(n => n is 1 or 2).ToArray();
             break;
         case "--battles" when i + 1 < args.Length:
             battlesEach = int.Parse(args[++i], CultureInfo.InvariantCulture);
             break;
+        case "--throw-every" when i + 1 < args.Length:
+            throwEvery = TimeSpan.FromMilliseconds(double.Parse(args[++i], CultureInfo.InvariantCulture));
+            break;
         default:
-            Console.Error.WriteLine("Usage: Kiva.Bench.BattleLoad [--pairs N,N,...] [--battles PER_PAIR]");
+            Console.Error.WriteLine("Usage: Kiva.Bench.BattleLoad [--pairs N,N,...] [--battles PER_PAIR] [--throw-every MS] [--servers 1,2]");
             return 2;
     }
 }
 
 var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-using var server = new ServerChild(new Dictionary<string, string> { [ServerProcess.SecretVariable] = secret });
-var gateway = $"127.0.0.1:{int.Parse(server.FirstLine["PORT ".Length..], CultureInfo.InvariantCulture)}";
-var (idleManaged, idleResident) = server.Memory();
-Console.WriteLine($"battle server on {gateway}; idle: {idleResident:F1} MiB resident, {idleManaged:F1} MiB managed");
-Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"resident",9} {"managed",8}");
-
+Console.WriteLine($"a throw every {throwEvery.TotalMilliseconds} ms per player, {battlesEach} battles per pair; {Environment.ProcessorCount} cores");
 var nextUid = 1L;
-foreach (var pairs in pairCounts)
+foreach (var serverCount in serverCounts)
 {
-    var bots = new List<BotClient>();
-    for (var i = 0; i < 2 * pairs; i++)
+    var servers = StartServers(serverCount);
+    var gateways = servers.Select(s => $"127.0.0.1:{ServerProcess.PortsOf(s).Port.ToString(CultureInfo.InvariantCulture)}").ToArray();
+    var idle = servers.Select(s => s.Memory()).ToArray();
+    Console.WriteLine();
+    Console.WriteLine(serverCount == 1
+        ? $"one server process on {gateways[0]}; idle: {idle[0].Resident:F1} MiB resident, {idle[0].Managed:F1} MiB managed"
+        : $"{serverCount} server processes as one cluster on {string.Join(", ", gateways)}; idle: {string.Join(", ", idle.Select(m => $"{m.Resident:F1} MiB"))} resident");
+    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"p99/base",9} {"across",7} {"cores",12} {"resident MiB",16} {"managed MiB",14}");
+    double? baseline = null;
+    foreach (var pairs in pairCounts)
     {
-        var uid = nextUid++;
-        bots.Add(await BotClient.ConnectAsync(gateway, BenchAppLink.TokenOf(uid, secret), uid));
+        var bots = new List<BotClient>();
+        var home = new Dictionary<long, int>();
+        for (var i = 0; i < 2 * pairs; i++)
+        {
+            var uid = nextUid++;
+            home[uid] = i % serverCount;
+            bots.Add(await BotClient.ConnectAsync(gateways[home[uid]], BenchAppLink.TokenOf(uid, secret), uid));
+        }
+        var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
+        var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(fighters.Select(async f =>
+        {
+            for (var b = 0; b < battlesEach; b++) await f.FightOneBattleAsync();
+        }));
+        var seconds = clock.Elapsed.TotalSeconds;
+        var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();
+        var memory = servers.Select(s => s.Memory()).ToArray();
+        var echoes = fighters.SelectMany(f => f.EchoMs).Order().ToArray();
+        var (p50, p99) = (Percentile(echoes, 0.50), Percentile(echoes, 0.99));
+        baseline ??= p50;
+        var meetings = fighters.SelectMany(f => f.Opponents.Select(o => home[f.Uid] != home[o])).ToArray();
+        var battles = pairs * battlesEach;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
+        foreach (var bot in bots) await bot.DisposeAsync();
     }
-    var fighters = bots.Select(b => new Fighter(b)).ToArray();
-    var clock = Stopwatch.StartNew();
-    await Task.WhenAll(fighters.Select(async f =>
-    {
-        for (var b = 0; b < battlesEach; b++) await f.FightOneBattleAsync();
-    }));
-    var seconds = clock.Elapsed.TotalSeconds;
-    var (managed, resident) = server.Memory();
-    var echoes = fighters.SelectMany(f => f.EchoMs).Order().ToArray();
-    var battles = pairs * battlesEach;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{pairs,6} {battles,8} {battles / seconds,10:F1} {Percentile(echoes, 0.50),7:F2}ms {Percentile(echoes, 0.99),7:F2}ms {resident,7:F1}Mi {managed,6:F1}Mi"));
-    foreach (var bot in bots) await bot.DisposeAsync();
+    // The primary keeps the cluster's membership: it stops last.
+    foreach (var server in Enumerable.Reverse(servers)) server.Dispose();
 }
 return 0;
+
+List<ServerChild> StartServers(int count)
+{
+    ServerChild Start(string? cluster) => new(new Dictionary<string, string>
+    {
+        [ServerProcess.SecretVariable] = secret,
+        [ServerProcess.ClusterVariable] = cluster ?? "",
+    });
+    if (count == 1) return [Start(null)];
+    var primary = Start("primary");
+    var primarySilo = ServerProcess.PortsOf(primary).Silo.ToString(CultureInfo.InvariantCulture);
+    return [primary, .. Enumerable.Range(1, count - 1).Select(_ => Start(primarySilo))];
+}
+
+static int[] Numbers(string list) => list.Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+
+static string Joined(IEnumerable<double> values, string format) =>
+    string.Join("+", values.Select(v => v.ToString(format, CultureInfo.InvariantCulture)));
 
 static double Percentile(double[] sorted, double p) =>
     sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

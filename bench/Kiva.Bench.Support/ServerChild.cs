@@ -32,6 +32,16 @@ public sealed class ServerChild : IDisposable
     /// <summary>What the child said about itself once it was listening.</summary>
     public string FirstLine { get; }
 
+    /// <summary>The processor time the server process has used so far, on all its threads.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Managed and resident memory of the server process, in MiB.</summary>
     public (double Managed, double Resident) Memory()
     {

@@ -57,7 +57,7 @@ public sealed class BattleServer : IAsyncDisposable
             var siloPort = chosen ? FreePort() : options.Cluster!.SiloPort;
             var app = Build(options, context, siloPort);
             var grains = app.Services.GetRequiredService<IGrainFactory>();
-            var edge = new BattleEdge(options, grains);
+            var edge = new BattleEdge(context, grains);
             app.Map(Path, edge.AcceptAsync);
             try
             {

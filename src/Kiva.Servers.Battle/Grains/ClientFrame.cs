@@ -19,4 +19,11 @@ public sealed record ClientFrame(int Id, long BattleId, byte[] Body)
     public string Name => BattleMessageIds.Find(Id)?.Name ?? Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public T Read<T>(MessageParser<T> parser) where T : IMessage<T> => parser.ParseFrom(Body);
+
+    /// <summary>The frames a room takes: its battle's, play again and leaving it.</summary>
+    public static bool IsForRoom(GumloBattleMessageId id) => id is GumloBattleMessageId.BattleDataQueryRequest
+        or GumloBattleMessageId.PlayerReadyRequest or GumloBattleMessageId.PlayerAimingRequest
+        or GumloBattleMessageId.PlayerAttackRequest or GumloBattleMessageId.PlayerHitReportRequest
+        or GumloBattleMessageId.BattleEndReportRequest or GumloBattleMessageId.CreatePlayAgainRequest
+        or GumloBattleMessageId.GameStatusChangeReq;
 }

@@ -14,6 +14,11 @@ public interface IClientLink : IGrainObserver
 
     [OneWay, Alias("close")]
     Task CloseAsync(int status, string reason);
+
+    /// <summary>The room the user fights in (none when not in one): the connection sends its battle frames
+    /// straight there.</summary>
+    [OneWay, Alias("route")]
+    Task RouteAsync(long? roomId);
 }
 
 /// <summary>One connection of a user: the key that tells it from the user's other connections, and its link.</summary>

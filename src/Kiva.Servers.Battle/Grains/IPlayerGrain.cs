@@ -5,9 +5,9 @@ namespace Kiva.Servers.Battle.Grains;
 
 /// <summary>
 /// One user, whichever server process they connect to (keyed by uid): the one live connection, the profile, the
-/// room they are in. Every frame from the user comes in here and every frame to them goes out from here, so the
-/// user hears everything in the order this grain passed it on. Calls come down from the edge; what rooms and the
-/// matchmaker tell a user is one-way, so no two grains ever wait on each other.
+/// room they are in. The lobby's frames come in here; once the user is in a room, this grain tells the room the
+/// connection and the connection the room, and battle frames go between the two directly. Calls come down from
+/// the edge; what rooms and the matchmaker tell a user is one-way, so no two grains ever wait on each other.
 /// </summary>
 [Alias("kiva.battle.IPlayerGrain")]
 public interface IPlayerGrain : IGrainWithIntegerKey
@@ -31,7 +31,7 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     [OneWay, Alias("joined")]
     Task JoinedAsync(long roomId, ServerFrame[] frames);
 
-    /// <summary>The room let the user go (its battle expired, or it closed).</summary>
+    /// <summary>The room let the user go (the user left, its battle expired, or it closed).</summary>
     [OneWay, Alias("let-go")]
     Task LetGoAsync(long roomId);
 }

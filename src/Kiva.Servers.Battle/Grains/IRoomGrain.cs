@@ -29,8 +29,9 @@ public interface IRoomGrain : IGrainWithIntegerKey
     [Alias("away")]
     Task MemberAwayAsync(long uid, bool countsAway);
 
+    /// <summary>A member's connection, new or first known: frames for the member go straight to it.</summary>
     [Alias("back")]
-    Task MemberBackAsync(FighterProfile profile);
+    Task MemberBackAsync(FighterProfile profile, ConnectionRef connection);
 
     /// <summary>The fees of the next battle were taken, or not.</summary>
     [Alias("next-fees-taken")]

@@ -33,7 +33,7 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _ids = new IdSource(Clock);
-        _outbox = new Outbox(GrainFactory);
+        _outbox = new Outbox((uid, frames) => GrainFactory.GetGrain<IPlayerGrain>(uid).DeliverAsync(frames));
         var self = this.AsReference<IMatchmakerGrain>();
         _pulse = new GrainPulse(Clock, context.Options.PulseInterval, self.TickAsync, context.Options.Log);
         return Task.CompletedTask;

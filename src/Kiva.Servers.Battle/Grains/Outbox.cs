@@ -5,10 +5,10 @@ namespace Kiva.Servers.Battle.Grains;
 
 /// <summary>
 /// The frames one grain turn has for each user, in the order they were made. At the end of the turn the caller's
-/// own go back with its answer and everyone else's go to their player grains, one batch each, so each user gets
-/// them in order and together.
+/// own go back with its answer and everyone else's are delivered, one batch each, so each user gets them in order
+/// and together.
 /// </summary>
-internal sealed class Outbox(IGrainFactory grains)
+internal sealed class Outbox(Action<long, ServerFrame[]> deliver)
 {
     private readonly Dictionary<long, List<ServerFrame>> _frames = [];
 
@@ -34,7 +34,7 @@ internal sealed class Outbox(IGrainFactory grains)
     public ServerFrame[] Flush(long? caller = null)
     {
         var own = caller is { } c ? Take(c) : [];
-        foreach (var (uid, list) in _frames) _ = grains.GetGrain<IPlayerGrain>(uid).DeliverAsync([.. list]);
+        foreach (var (uid, list) in _frames) deliver(uid, [.. list]);
         _frames.Clear();
         return own;
     }

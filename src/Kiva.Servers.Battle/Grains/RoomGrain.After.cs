@@ -38,7 +38,7 @@ internal sealed partial class RoomGrain
     {
         room.NextPending = true;
         var people = room.Members.Where(m => m != RobotUid).ToArray();
-        var self = this.AsReference<IRoomGrain>();
+        var self = _self;
         context.Work.Run(async () => await self.NextFeesTakenAsync(people, await context.Fees.ChargeAllAsync(people)));
     }
 
@@ -107,6 +107,8 @@ internal sealed partial class RoomGrain
     private void LeaveRoom(Room room, long uid)
     {
         room.Left.Add(uid);
+        _links.Remove(uid);
+        _ = Player(uid).LetGoAsync(room.Id);
         if (room.PlayAgain.Count > 0 && !room.NextPending)
         {
             foreach (var asker in room.PlayAgain.Where(a => a != uid))

@@ -15,19 +15,36 @@ using Battle = Kiva.Servers.Battle.Game.Battle;
 [CollectionAgeLimit(AlwaysActive = true)]
 internal sealed partial class RoomGrain(BattleContext context) : Grain, IRoomGrain
 {
+    private readonly Dictionary<long, IPlayerGrain> _players = [];
+    private readonly Dictionary<long, ConnectionRef> _links = [];
     private Room? _room;
     private GrainPulse? _pulse;
     private Outbox _outbox = null!;
+    private IRoomGrain _self = null!;
 
     private TimeProvider Clock => context.Clock;
     private BattleRules Rules => context.Rules;
     private long RobotUid => context.Robot.Uid;
 
-    private IPlayerGrain Player(long uid) => GrainFactory.GetGrain<IPlayerGrain>(uid);
+    /// <summary>Frames go straight to a member's connection once the room knows it, through the member's grain
+    /// before that.</summary>
+    private void Deliver(long uid, ServerFrame[] frames)
+    {
+        if (_links.TryGetValue(uid, out var link)) _ = context.LinkOf(link).SendAsync(frames);
+        else _ = Player(uid).DeliverAsync(frames);
+    }
+
+    /// <summary>A member's grain; references are kept, since making one costs more than a call.</summary>
+    private IPlayerGrain Player(long uid)
+    {
+        if (!_players.TryGetValue(uid, out var player)) _players[uid] = player = GrainFactory.GetGrain<IPlayerGrain>(uid);
+        return player;
+    }
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        _outbox = new Outbox(GrainFactory);
+        _outbox = new Outbox(Deliver);
+        _self = this.AsReference<IRoomGrain>();
         return Task.CompletedTask;
     }
 
@@ -50,8 +67,8 @@ internal sealed partial class RoomGrain(BattleContext context) : Grain, IRoomGra
             _outbox.Send(f.Uid, GumloBattleMessageId.BattleInitCompleteBroadcast, ServerMessages.Created(battle));
             _ = Player(f.Uid).JoinedAsync(room.Id, _outbox.Take(f.Uid));
         }
-        context.OpenRooms[room.Id] = this.AsReference<IRoomGrain>();
-        _pulse = new GrainPulse(Clock, context.Options.PulseInterval, this.AsReference<IRoomGrain>().TickAsync, context.Options.Log);
+        context.OpenRooms[room.Id] = _self;
+        _pulse = new GrainPulse(Clock, context.Options.PulseInterval, _self.TickAsync, context.Options.Log);
         return Task.CompletedTask;
     }
 
@@ -104,14 +121,16 @@ internal sealed partial class RoomGrain(BattleContext context) : Grain, IRoomGra
     {
         if (_room is not { } room || !room.Holds(uid)) return Unopened();
         room.Offline.Add(uid);
+        _links.Remove(uid);
         if (countsAway && room.Live?.FighterOf(uid) is { } fighter) fighter.AwaySince = Clock.GetUtcNow();
         return Task.CompletedTask;
     }
 
-    public Task MemberBackAsync(FighterProfile profile)
+    public Task MemberBackAsync(FighterProfile profile, ConnectionRef connection)
     {
         if (_room is not { } room || !room.Holds(profile.Uid)) return Unopened();
         room.Offline.Remove(profile.Uid);
+        _links[profile.Uid] = connection;
         room.Profiles[profile.Uid] = profile;
         if (room.Live?.FighterOf(profile.Uid) is { } fighter) fighter.AwaySince = null;
         return Task.CompletedTask;

@@ -18,16 +18,17 @@ internal sealed class BattleEdge : IDisposable
 {
     private static readonly ServerFrame HeartbeatAnswer = ServerFrame.Of(GumloBattleMessageId.HeartBeatRes, Game.ServerMessages.Empty);
 
+    private readonly BattleContext _context;
     private readonly BattleServerOptions _options;
     private readonly IGrainFactory _grains;
-    private readonly ConcurrentDictionary<Guid, ClientLink> _links = new();
     private readonly ConcurrentDictionary<long, PlayerConnection> _newest = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly ITimer _idleCheck;
 
-    public BattleEdge(BattleServerOptions options, IGrainFactory grains)
+    public BattleEdge(BattleContext context, IGrainFactory grains)
     {
-        _options = options;
+        var options = _options = context.Options;
+        _context = context;
         _grains = grains;
         _idleCheck = options.Clock.CreateTimer(_ => CloseIdle(), null, options.PulseInterval, options.PulseInterval);
     }
@@ -73,9 +74,8 @@ internal sealed class BattleEdge : IDisposable
     private async Task ServeAsync(HttpContext http, FighterProfile profile)
     {
         var connection = new PlayerConnection(profile.Uid, _options);
-        var link = new ClientLink(connection);
-        // The grains hold the link weakly: the table keeps it alive while the connection lasts.
-        _links[connection.Key] = link;
+        var link = new ClientLink(connection, _grains);
+        _context.LocalLinks[connection.Key] = link;
         var reference = _grains.CreateObjectReference<IClientLink>(link);
         var player = _grains.GetGrain<IPlayerGrain>(profile.Uid);
         try
@@ -83,22 +83,37 @@ internal sealed class BattleEdge : IDisposable
             await player.AttachAsync(new ConnectionRef(connection.Key, reference), profile);
             _newest[profile.Uid] = connection;
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
-            await connection.RunAsync(socket, f => OnFrameAsync(player, connection, f), () => DetachAsync(player, link), _stopping.Token);
+            await connection.RunAsync(socket, f => OnFrameAsync(player, link, f), () => DetachAsync(player, link), _stopping.Token);
         }
         finally
         {
             // Also when a frame handler failed; the grain hears of the end once.
             await DetachAsync(player, link);
             _grains.DeleteObjectReference<IClientLink>(reference);
-            _links.TryRemove(connection.Key, out _);
+            _context.LocalLinks.TryRemove(connection.Key, out _);
             link.End();
         }
     }
 
-    private async Task OnFrameAsync(IPlayerGrain player, PlayerConnection connection, BattleFrame frame)
+    /// <summary>A heartbeat is answered here; a battle frame goes to the user's room when the connection knows
+    /// it, everything else to the user's grain.</summary>
+    private async Task OnFrameAsync(IPlayerGrain player, ClientLink link, BattleFrame frame)
     {
-        if (frame.Id == GumloBattleMessageId.HeartBeatReq) connection.Send(HeartbeatAnswer);
-        else connection.Send(await player.ReceiveAsync(connection.Key, ClientFrame.Of(frame)));
+        var connection = link.Connection;
+        if (frame.Id == GumloBattleMessageId.HeartBeatReq)
+        {
+            connection.Send(HeartbeatAnswer);
+        }
+        else if (ClientFrame.IsForRoom(frame.Id) && link.Room is { } room)
+        {
+            var answer = await room.ReceiveAsync(connection.Uid, ClientFrame.Of(frame));
+            if (!answer.InRoom) link.Unroute(room);
+            connection.Send(answer.Frames);
+        }
+        else
+        {
+            connection.Send(await player.ReceiveAsync(connection.Key, ClientFrame.Of(frame)));
+        }
         _options.FrameObserver?.Invoke(connection.Uid, frame);
     }
 
@@ -120,7 +135,7 @@ internal sealed class BattleEdge : IDisposable
     private void CloseIdle()
     {
         var now = _options.Clock.GetUtcNow();
-        foreach (var link in _links.Values)
+        foreach (var link in _context.LocalLinks.Values)
         {
             if (link.Connection is { IsClosing: false } c && now - c.LastHeard > _options.IdleTimeout)
                 c.Close(PlayerConnection.Idle, "idle");
@@ -131,7 +146,7 @@ internal sealed class BattleEdge : IDisposable
     public async Task CloseAllAsync()
     {
         await _stopping.CancelAsync();
-        await Task.WhenAll(_links.Values.Select(l => l.Ended)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        await Task.WhenAll(_context.LocalLinks.Values.Select(l => l.Ended)).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
     }
 
     public void Dispose()
