@@ -6,12 +6,22 @@ using Message.Requests;
 namespace Kiva.Bench.BattleLoad;
 
 /// <summary>
-/// One scripted player: matches, enters the battle, then throws at the opponent (one throw every
+/// One scripted player: asks for a match, enters the battle, then throws at the opponent (one throw every
 /// <paramref name="throwEvery"/>, or each right after the last one's echo when it is zero), timing each throw
 /// until its echo comes back and reporting it as a head hit, until the battle ends.
 /// </summary>
 internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 {
+    /// <summary>Asks for a match and returns once the server has queued the request: the answer to a heartbeat
+    /// sent behind it came back (the match's frames may have come before it).</summary>
+    public async Task AskForMatchAsync()
+    {
+        bot.Skipped.Clear();
+        await bot.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
+        await bot.SendAsync(GumloBattleMessageId.HeartBeatReq, BattleRequests.Heartbeat());
+        await bot.WaitForFrameAsync(GumloBattleMessageId.HeartBeatRes, Wait);
+    }
+
     public List<double> EchoMs { get; } = [];
 
     /// <summary>The opponent of every battle fought.</summary>
@@ -19,10 +29,12 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 
     public long Uid => bot.Uid;
 
+    /// <summary>Fights the battle the match request made.</summary>
     public async Task FightOneBattleAsync()
     {
-        await bot.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
-        bot.Hold(await bot.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast, Wait));
+        var created = bot.Skipped.Find(f => f.Id == GumloBattleMessageId.BattleInitCompleteBroadcast)?.Message
+            ?? await bot.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast, Wait);
+        bot.Hold((BattleInitCompleteBroadCast)created);
         await bot.SendAsync(GumloBattleMessageId.BattleDataQueryRequest, BattleRequests.DataQuery(bot.Uid));
         var snapshot = await bot.WaitForAsync<BattleDataBroadcast>(GumloBattleMessageId.BattleDataQueryResponse, Wait);
         var opponent = snapshot.Player1.Uid == bot.Uid ? snapshot.Player2.Uid : snapshot.Player1.Uid;

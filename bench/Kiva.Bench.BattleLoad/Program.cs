@@ -7,10 +7,11 @@ using Kiva.Servers.Battle.Bots;
 
 // Load on the local battle service, first one server process, then two processes as one cluster: N pairs of
 // scripted players fight whole battles at once (matching, start, throws with their echoes, hits, the end), for
-// each N given. Each player throws once every --throw-every milliseconds (0: right after its last echo). Prints
-// battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to the 50th at the
-// first N (the baseline of the same run), the share of battles between players on different processes, and the
-// server processes' processor use (in cores) and memory.
+// each N given, after one round of the first N that warms both sides up and is not shown. Each player throws once
+// every --throw-every milliseconds (0: right after its last echo); a small N fights more battles, for enough
+// echoes. Prints battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to
+// the 50th at the first N (the baseline of the same run), the share of battles between players on different
+// processes, and the server processes' processor use (in cores) and memory.
 //   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 3 --throw-every 100 --servers 1,2]
 if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 
@@ -40,8 +41,10 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
+// A player throws about six times a battle: a small N fights battles enough for this many echoes.
+const int MinEchoesPerRound = 3000;
 var secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-Console.WriteLine($"a throw every {throwEvery.TotalMilliseconds} ms per player, {battlesEach} battles per pair; {Environment.ProcessorCount} cores");
+Console.WriteLine($"a throw every {throwEvery.TotalMilliseconds} ms per player, at least {battlesEach} battles per pair; {Environment.ProcessorCount} cores");
 var nextUid = 1L;
 foreach (var serverCount in serverCounts)
 {
@@ -54,8 +57,9 @@ foreach (var serverCount in serverCounts)
         : $"{serverCount} server processes as one cluster on {string.Join(", ", gateways)}; idle: {string.Join(", ", idle.Select(m => $"{m.Resident:F1} MiB"))} resident");
     Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"p99/base",9} {"across",7} {"cores",12} {"resident MiB",16} {"managed MiB",14}");
     double? baseline = null;
-    foreach (var pairs in pairCounts)
+    foreach (var (pairs, shown) in pairCounts.Take(1).Select(n => (n, false)).Concat(pairCounts.Select(n => (n, true))))
     {
+        var battlesOfEach = Math.Max(battlesEach, MinEchoesPerRound / (6 * 2 * pairs));
         var bots = new List<BotClient>();
         var home = new Dictionary<long, int>();
         for (var i = 0; i < 2 * pairs; i++)
@@ -67,21 +71,37 @@ foreach (var serverCount in serverCounts)
         var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
         var clock = Stopwatch.StartNew();
-        await Task.WhenAll(fighters.Select(async f =>
+        // Each pair asks in turn, one pair after the other, so the two always meet: in a cluster, a player of
+        // each process (left to itself, a process's players would mostly meet each other, being nearer the queue).
+        var matching = new SemaphoreSlim(1, 1);
+        await Task.WhenAll(fighters.Chunk(2).Select(async pair =>
         {
-            for (var b = 0; b < battlesEach; b++) await f.FightOneBattleAsync();
+            for (var b = 0; b < battlesOfEach; b++)
+            {
+                await matching.WaitAsync();
+                try
+                {
+                    foreach (var f in pair) await f.AskForMatchAsync();
+                }
+                finally
+                {
+                    matching.Release();
+                }
+                await Task.WhenAll(pair.Select(f => f.FightOneBattleAsync()));
+            }
         }));
         var seconds = clock.Elapsed.TotalSeconds;
         var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();
         var memory = servers.Select(s => s.Memory()).ToArray();
+        foreach (var bot in bots) await bot.DisposeAsync();
+        if (!shown) continue;
         var echoes = fighters.SelectMany(f => f.EchoMs).Order().ToArray();
         var (p50, p99) = (Percentile(echoes, 0.50), Percentile(echoes, 0.99));
         baseline ??= p50;
         var meetings = fighters.SelectMany(f => f.Opponents.Select(o => home[f.Uid] != home[o])).ToArray();
-        var battles = pairs * battlesEach;
+        var battles = pairs * battlesOfEach;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
-        foreach (var bot in bots) await bot.DisposeAsync();
     }
     // The primary keeps the cluster's membership: it stops last.
     foreach (var server in Enumerable.Reverse(servers)) server.Dispose();
@@ -94,6 +114,8 @@ List<ServerChild> StartServers(int count)
     {
         [ServerProcess.SecretVariable] = secret,
         [ServerProcess.ClusterVariable] = cluster ?? "",
+        // The server runs as a server program does, with a collector per core; the players keep the bench's.
+        ["DOTNET_gcServer"] = "1",
     });
     if (count == 1) return [Start(null)];
     var primary = Start("primary");

@@ -24,6 +24,9 @@ internal sealed class Battle(long id, Room room, Fighter first, Fighter second, 
     public long Id { get; } = id;
     public Room Room { get; } = room;
     public Fighter[] Fighters { get; } = [first, second];
+
+    /// <summary>The fighters who are people, not the robot.</summary>
+    public Fighter[] People { get; } = new[] { first, second }.Where(f => !f.IsRobot).ToArray();
     public BattleState State { get; set; } = BattleState.Created;
     public DateTimeOffset CreatedAt { get; } = createdAt;
     public DateTimeOffset? StartedAt { get; set; }
@@ -38,7 +41,6 @@ internal sealed class Battle(long id, Room room, Fighter first, Fighter second, 
     public HashSet<(string Projectile, long Target)> AppliedHits { get; } = [];
 
     public bool IsRobotGame => Fighters.Any(f => f.IsRobot);
-    public IEnumerable<Fighter> People => Fighters.Where(f => !f.IsRobot);
     public bool IsOver => State == BattleState.Ended;
 
     public Fighter? FighterOf(long uid) => Fighters.FirstOrDefault(f => f.Uid == uid);

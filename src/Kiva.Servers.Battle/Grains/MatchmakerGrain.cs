@@ -13,8 +13,8 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
 {
     private readonly List<Waiting> _queue = [];
     private readonly Dictionary<long, Pairing> _pairing = [];
+    private IMatchmakerGrain _self = null!;
     private IdSource _ids = null!;
-    private Outbox _outbox = null!;
     private GrainPulse? _pulse;
     private DateTimeOffset _restsUntil;
 
@@ -33,9 +33,8 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _ids = new IdSource(Clock);
-        _outbox = new Outbox((uid, frames) => GrainFactory.GetGrain<IPlayerGrain>(uid).DeliverAsync(frames));
-        var self = this.AsReference<IMatchmakerGrain>();
-        _pulse = new GrainPulse(Clock, context.Options.PulseInterval, self.TickAsync, context.Options.Log);
+        _self = this.AsReference<IMatchmakerGrain>();
+        _pulse = new GrainPulse(Clock, context.Options.PulseInterval, _self.TickAsync, context.Options.Log);
         return Task.CompletedTask;
     }
 
@@ -49,7 +48,6 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
     {
         _pulse?.Taken();
         TryPair();
-        _outbox.Flush();
         return Task.CompletedTask;
     }
 
@@ -62,7 +60,6 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
         }
         _queue.Add(new Waiting(person, Clock.GetUtcNow()));
         TryPair();
-        _outbox.Flush();
         return Task.CompletedTask;
     }
 
@@ -110,7 +107,7 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
             _pairing[w.Person.Uid] = new Pairing(w);
         }
         var uids = people.Select(w => w.Person.Uid).ToArray();
-        var self = this.AsReference<IMatchmakerGrain>();
+        var self = _self;
         context.Work.Run(async () => await self.FeesTakenAsync(uids, await context.Fees.ChargeAllAsync(uids)));
     }
 
@@ -129,7 +126,6 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
             FallThrough(pairings, fees);
         }
         TryPair();
-        _outbox.Flush();
         return Task.CompletedTask;
     }
 
@@ -146,9 +142,13 @@ internal sealed class MatchmakerGrain(BattleContext context) : Grain, IMatchmake
         foreach (var p in people.Reverse())
         {
             var uid = p.Waiting.Person.Uid;
-            if (uid == fees.Poor) _outbox.Send(uid, GumloBattleMessageId.MatchCancleMsgRes, ServerMessages.Empty, RefusalCodes.BalanceTooLow);
-            else if (p.CancelAsked) _outbox.Send(uid, GumloBattleMessageId.MatchCancleMsgRes, ServerMessages.Empty);
+            if (uid == fees.Poor) CancelConfirmed(uid, RefusalCodes.BalanceTooLow);
+            else if (p.CancelAsked) CancelConfirmed(uid, 0);
             else if (!p.Offline) _queue.Insert(0, p.Waiting);
         }
     }
+
+    /// <summary>The answer to a cancel, or to a match that the balance does not allow (with its code).</summary>
+    private void CancelConfirmed(long uid, int code) =>
+        _ = GrainFactory.GetGrain<IPlayerGrain>(uid).DeliverAsync([ServerFrame.Of(GumloBattleMessageId.MatchCancleMsgRes, ServerMessages.Empty, code)]);
 }

@@ -155,8 +155,12 @@ internal sealed partial class RoomGrain(BattleContext context) : Grain, IRoomGra
         return battle;
     }
 
-    private void SendToPeople(Battle b, GumloBattleMessageId id, Google.Protobuf.IMessage body) =>
-        _outbox.Send(b.People.Select(f => f.Uid), id, body);
+    /// <summary>One message to both people of a battle, encoded once.</summary>
+    private void SendToPeople(Battle b, GumloBattleMessageId id, Google.Protobuf.IMessage body)
+    {
+        var frame = ServerFrame.Of(id, body);
+        foreach (var f in b.People) _outbox.Add(f.Uid, frame);
+    }
 
     public Task TickAsync()
     {

@@ -175,14 +175,18 @@ public sealed class PlayerConnection
     private async Task WriteAsync(WebSocket socket, CancellationToken cancel)
     {
         var sequence = 0;
+        // One buffer for every frame: each is sent before the next is written.
+        var buffer = new byte[InitialBuffer];
         try
         {
             await foreach (var frames in _outgoing.Reader.ReadAllAsync(cancel))
             {
                 foreach (var f in frames)
                 {
-                    var bytes = BattleFrameWriter.ToClient((GumloBattleMessageId)f.Id, ++sequence, f.Code, f.Body);
-                    await socket.SendAsync(bytes, WebSocketMessageType.Binary, endOfMessage: true, cancel);
+                    var size = BattleFrameFormat.ReceiveHeaderSize + f.Body.Length;
+                    if (size > buffer.Length) buffer = new byte[Math.Max(size, 2 * buffer.Length)];
+                    var length = BattleFrameWriter.ToClient(buffer, f.MessageId, ++sequence, f.Code, f.Body);
+                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, cancel);
                 }
                 Interlocked.Add(ref _queued, -frames.Length);
             }

@@ -54,13 +54,15 @@ public class BattleFrameWriterTests
     }
 
     [Fact]
-    public void A_body_encoded_beforehand_makes_the_same_frame_as_its_message()
+    public void A_body_encoded_beforehand_makes_the_same_frame_as_its_message_at_the_start_of_the_buffer()
     {
         var body = new BattleStartBroadcast { BattleId = 1234567 };
+        var buffer = Enumerable.Repeat((byte)0xEE, 64).ToArray();
 
-        Assert.Equal(
-            BattleFrameWriter.ToClient(GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body),
-            BattleFrameWriter.ToClient(GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body.ToByteArray()));
+        var length = BattleFrameWriter.ToClient(buffer, GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body.ToByteArray());
+
+        Assert.Equal(BattleFrameWriter.ToClient(GumloBattleMessageId.BattleStartBroadcast, 9, 4003, body), buffer[..length]);
+        Assert.All(buffer[length..], b => Assert.Equal(0xEE, b));
     }
 
     [Fact]

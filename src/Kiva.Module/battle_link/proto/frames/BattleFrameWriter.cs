@@ -27,13 +27,16 @@ public static class BattleFrameWriter
         return frame;
     }
 
-    /// <summary>A frame from the server around a body already encoded (one encoding serves every receiver).</summary>
-    public static byte[] ToClient(GumloBattleMessageId id, int sequence, int code, ReadOnlySpan<byte> body)
+    /// <summary>
+    /// A frame from the server around a body already encoded (one encoding serves every receiver), written to the
+    /// start of <paramref name="destination"/>, which must hold the header and the body; gives the frame's length.
+    /// </summary>
+    public static int ToClient(Span<byte> destination, GumloBattleMessageId id, int sequence, int code, ReadOnlySpan<byte> body)
     {
-        var frame = new byte[checked(BattleFrameFormat.ReceiveHeaderSize + body.Length)];
+        var frame = destination[..checked(BattleFrameFormat.ReceiveHeaderSize + body.Length)];
         WriteCommon(frame, BattleFrameFormat.ReceiveHeaderSize, id, sequence, code);
-        body.CopyTo(frame.AsSpan(BattleFrameFormat.ReceiveHeaderSize));
-        return frame;
+        body.CopyTo(frame[BattleFrameFormat.ReceiveHeaderSize..]);
+        return frame.Length;
     }
 
     private static byte[] Allocate(int headerSize, IMessage body)
