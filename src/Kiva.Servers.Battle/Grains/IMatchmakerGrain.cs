@@ -1,15 +1,15 @@
 using Kiva.Servers.Battle.AppLink;
-using Orleans.Concurrency;
 
 namespace Kiva.Servers.Battle.Grains;
 
 /// <summary>
 /// The match queue of the whole service (key 0): pairs people in order of arrival, gives the robot to whoever
 /// waited long enough, takes the fees and opens a room for each match. It also hands out the ids of rooms and
-/// battles. It calls rooms and players only one-way.
+/// battles. It calls rooms and players only one-way. Its ticks give the robot to who waited and pair again after
+/// a rest.
 /// </summary>
 [Alias("kiva.battle.IMatchmakerGrain")]
-public interface IMatchmakerGrain : IGrainWithIntegerKey
+public interface IMatchmakerGrain : ITickedGrain
 {
     [Alias("match")]
     Task MatchAsync(FighterProfile person);
@@ -28,12 +28,4 @@ public interface IMatchmakerGrain : IGrainWithIntegerKey
     /// <summary>The fees of a match were taken, or not.</summary>
     [Alias("fees-taken")]
     Task FeesTakenAsync(long[] people, Fees fees);
-
-    /// <summary>What time does: the robot for who waited, pairing again after a rest.</summary>
-    [OneWay, Alias("tick")]
-    Task TickAsync();
-
-    /// <summary>Answers once everything queued before it here has run, a tick that is due too.</summary>
-    [Alias("settle")]
-    Task SettleAsync();
 }

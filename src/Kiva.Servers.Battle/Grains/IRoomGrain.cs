@@ -5,10 +5,12 @@ namespace Kiva.Servers.Battle.Grains;
 
 /// <summary>
 /// Two matched players and their battles one after the other (keyed by room id). The battle is this grain's state,
-/// stepped by its own timer on the server's clock. It never waits on a player: what it tells them is one-way.
+/// stepped by its own timer on the server's clock: its ticks send the clock, end battles at the time limit or for
+/// an absent player, expire battles never started, announce the next battle, and close a room everyone has left.
+/// It never waits on a player: what it tells them is one-way.
 /// </summary>
 [Alias("kiva.battle.IRoomGrain")]
-public interface IRoomGrain : IGrainWithIntegerKey
+public interface IRoomGrain : ITickedGrain
 {
     [OneWay, Alias("open")]
     Task OpenAsync(RoomOpening opening);
@@ -36,15 +38,6 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>The fees of the next battle were taken, or not.</summary>
     [Alias("next-fees-taken")]
     Task NextFeesTakenAsync(long[] people, Fees fees);
-
-    /// <summary>What time does: the clock, the time limit, absent players, battles never started, the
-    /// announcement of the next battle, and the end of a room everyone has left.</summary>
-    [OneWay, Alias("tick")]
-    Task TickAsync();
-
-    /// <summary>Answers once everything queued before it here has run, a tick that is due too.</summary>
-    [Alias("settle")]
-    Task SettleAsync();
 }
 
 /// <summary>A room as the matchmaker opens it: its id, its first battle's and its two members (the robot may be one).</summary>
