@@ -6,12 +6,22 @@ using Message.Requests;
 namespace Kiva.Bench.BattleLoad;
 
 /// <summary>
-/// One scripted player: asks for a match, enters the battle, then throws at the opponent (one throw every
+/// One scripted player: asks for a match, then fights battle after battle against the one opponent it met,
+/// playing again after each: enters the battle, throws at the opponent (one throw every
 /// <paramref name="throwEvery"/>, or each right after the last one's echo when it is zero), timing each throw
-/// until its echo comes back and reporting it as a head hit, until the battle ends.
+/// until its echo comes back and reporting it as a head hit, until the battle ends. After the last it leaves.
 /// </summary>
 internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 {
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    public List<double> EchoMs { get; } = [];
+
+    /// <summary>The opponent of every battle fought.</summary>
+    public List<long> Opponents { get; } = [];
+
+    public long Uid => bot.Uid;
+
     /// <summary>Asks for a match and returns once the server has queued the request: the answer to a heartbeat
     /// sent behind it came back (the match's frames may have come before it).</summary>
     public async Task AskForMatchAsync()
@@ -22,19 +32,25 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
         await bot.WaitForFrameAsync(GumloBattleMessageId.HeartBeatRes, Wait);
     }
 
-    public List<double> EchoMs { get; } = [];
-
-    /// <summary>The opponent of every battle fought.</summary>
-    public List<long> Opponents { get; } = [];
-
-    public long Uid => bot.Uid;
-
-    /// <summary>Fights the battle the match request made.</summary>
-    public async Task FightOneBattleAsync()
+    /// <summary>The battles of the room the match request made, one after the other.</summary>
+    public async Task FightAsync(int battles)
     {
         var created = bot.Skipped.Find(f => f.Id == GumloBattleMessageId.BattleInitCompleteBroadcast)?.Message
             ?? await bot.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast, Wait);
-        bot.Hold((BattleInitCompleteBroadCast)created);
+        for (var b = 0; ; b++)
+        {
+            bot.Hold((BattleInitCompleteBroadCast)created);
+            await FightOneBattleAsync();
+            if (b == battles - 1) break;
+            await bot.SendAsync(GumloBattleMessageId.CreatePlayAgainRequest, LobbyRequests.PlayAgain(bot.RoomId, bot.Uid));
+            created = await bot.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast, Wait);
+        }
+        await bot.SendAsync(GumloBattleMessageId.GameStatusChangeReq, LobbyRequests.LeftRoom(bot.Uid, bot.RoomId));
+        bot.BattleId = -1;
+    }
+
+    private async Task FightOneBattleAsync()
+    {
         await bot.SendAsync(GumloBattleMessageId.BattleDataQueryRequest, BattleRequests.DataQuery(bot.Uid));
         var snapshot = await bot.WaitForAsync<BattleDataBroadcast>(GumloBattleMessageId.BattleDataQueryResponse, Wait);
         var opponent = snapshot.Player1.Uid == bot.Uid ? snapshot.Player2.Uid : snapshot.Player1.Uid;
@@ -52,12 +68,7 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
             while (true)
             {
                 var frame = await bot.NextAsync(Wait);
-                if (frame.Id == GumloBattleMessageId.BattleEndBroadcast)
-                {
-                    await bot.SendAsync(GumloBattleMessageId.GameStatusChangeReq, LobbyRequests.LeftRoom(bot.Uid, bot.RoomId));
-                    bot.BattleId = -1;
-                    return;
-                }
+                if (frame.Id == GumloBattleMessageId.BattleEndBroadcast) return;
                 if (frame.Message is PlayerOperationBroadcast echo && echo.Operations[0].Uid == bot.Uid)
                 {
                     EchoMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
@@ -68,6 +79,4 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
             }
         }
     }
-
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
 }

@@ -6,8 +6,9 @@ using Kiva.Bench.Support;
 using Kiva.Servers.Battle.Bots;
 
 // Load on the local battle service, first one server process, then two processes as one cluster: N pairs of
-// scripted players fight whole battles at once (matching, start, throws with their echoes, hits, the end), for
-// each N given, after one round of the first N that warms both sides up and is not shown. Each player throws once
+// scripted players are matched, then fight whole battles at once, playing again after each (start, throws with
+// their echoes, hits, the end), for each N given, after one round of the first N that warms both sides up and is
+// not shown. Each player throws once
 // every --throw-every milliseconds (0: right after its last echo); a small N fights more battles, for enough
 // echoes. Prints battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to
 // the 50th at the first N (the baseline of the same run), the share of battles between players on different
@@ -71,24 +72,22 @@ foreach (var serverCount in serverCounts)
         var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
         var clock = Stopwatch.StartNew();
-        // Each pair asks in turn, one pair after the other, so the two always meet: in a cluster, a player of
+        // The two of each pair ask in turn, one pair after the other, so that they meet: in a cluster, a player of
         // each process (left to itself, a process's players would mostly meet each other, being nearer the queue).
+        // Then they play again, battle after battle.
         var matching = new SemaphoreSlim(1, 1);
         await Task.WhenAll(fighters.Chunk(2).Select(async pair =>
         {
-            for (var b = 0; b < battlesOfEach; b++)
+            await matching.WaitAsync();
+            try
             {
-                await matching.WaitAsync();
-                try
-                {
-                    foreach (var f in pair) await f.AskForMatchAsync();
-                }
-                finally
-                {
-                    matching.Release();
-                }
-                await Task.WhenAll(pair.Select(f => f.FightOneBattleAsync()));
+                foreach (var f in pair) await f.AskForMatchAsync();
             }
+            finally
+            {
+                matching.Release();
+            }
+            await Task.WhenAll(pair.Select(f => f.FightAsync(battlesOfEach)));
         }));
         var seconds = clock.Elapsed.TotalSeconds;
         var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();

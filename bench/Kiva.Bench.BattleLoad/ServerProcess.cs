@@ -31,6 +31,8 @@ internal static class ServerProcess
             AppServer = new BenchAppLink(secret),
             Cluster = cluster,
             RobotAfter = TimeSpan.FromHours(1),
+            // The next battle of a pair that plays again comes with the room's next tick.
+            PlayAgainDelay = TimeSpan.Zero,
             IdleTimeout = TimeSpan.FromHours(1),
             Rules = new BattleRules { EntryFee = 0, HeadDamage = 200 },
         });
