@@ -12,14 +12,17 @@ using Kiva.Servers.Battle.Bots;
 // every --throw-every milliseconds (0: right after its last echo); a small N fights more battles, for enough
 // echoes. Prints battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to
 // the 50th at the first N (the baseline of the same run), the share of battles between players on different
-// processes, and the server processes' processor use (in cores) and memory.
-//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 3 --throw-every 100 --servers 1,2]
+// processes, and the server processes' processor use (in cores) and memory. Then, on one fresh server process, N
+// pairs of a real module client (headless, its battle scene and link) against a scripted player.
+//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 3 --throw-every 100 --servers 1,2 --module-pairs 10,100 --module-battles 1]
 if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 
 int[] pairCounts = [10, 100, 500];
 int[] serverCounts = [1, 2];
 var battlesEach = 3;
 var throwEvery = TimeSpan.FromMilliseconds(100);
+int[] modulePairCounts = [10, 100];
+var moduleBattlesEach = 1;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -36,8 +39,14 @@ for (var i = 0; i < args.Length; i++)
         case "--throw-every" when i + 1 < args.Length:
             throwEvery = TimeSpan.FromMilliseconds(double.Parse(args[++i], CultureInfo.InvariantCulture));
             break;
+        case "--module-pairs" when i + 1 < args.Length:
+            modulePairCounts = Numbers(args[++i]).Where(n => n > 0).ToArray();
+            break;
+        case "--module-battles" when i + 1 < args.Length:
+            moduleBattlesEach = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
         default:
-            Console.Error.WriteLine("Usage: Kiva.Bench.BattleLoad [--pairs N,N,...] [--battles PER_PAIR] [--throw-every MS] [--servers 1,2]");
+            Console.Error.WriteLine("Usage: Kiva.Bench.BattleLoad [--pairs N,N,...] [--battles PER_PAIR] [--throw-every MS] [--servers 1,2] [--module-pairs N,N,...] [--module-battles PER_PAIR]");
             return 2;
     }
 }
@@ -104,6 +113,24 @@ foreach (var serverCount in serverCounts)
     }
     // The primary keeps the cluster's membership: it stops last.
     foreach (var server in Enumerable.Reverse(servers)) server.Dispose();
+}
+
+if (modulePairCounts.Length > 0)
+{
+    using var server = StartServers(1)[0];
+    var gateway = $"127.0.0.1:{ServerProcess.PortsOf(server).Port.ToString(CultureInfo.InvariantCulture)}";
+    Console.WriteLine();
+    Console.WriteLine($"one fresh server process on {gateway}: a real module client (its battle scene, headless, at 30 frames a second) against a scripted player in each pair");
+    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"resident MiB",13} {"bench MiB",10}");
+    foreach (var pairs in modulePairCounts)
+    {
+        var round = await new ModulePlayers(gateway, secret).RunAsync(pairs, moduleBattlesEach, nextUid);
+        nextUid += 2 * pairs;
+        var resident = server.Memory().Resident;
+        var bench = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{pairs,6} {round.Battles,8} {round.Battles / round.Seconds,10:F2} {Percentile(round.EchoMs, 0.50),7:F2}ms {Percentile(round.EchoMs, 0.99),7:F2}ms {resident,13:F1} {bench,10:F0}"));
+    }
 }
 return 0;
 

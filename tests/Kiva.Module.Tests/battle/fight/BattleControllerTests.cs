@@ -207,6 +207,20 @@ public sealed class BattleControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_player_without_props_cannot_throw()
+    {
+        var me = Player(Me);
+        me.Props.Clear();
+        var snapshot = Snapshot(status: 2);
+        snapshot.Player1 = me;
+        s.Receive(GumloBattleMessageId.BattleDataQueryResponse, snapshot);
+        s.Step();
+        s.Drag(new Vector2(300, 300), new Vector2(0, 300));
+        Assert.Equal(0, s.Left.velocity);
+        Assert.Null(s.Left.handGumlo);
+    }
+
+    [Fact]
     public void A_release_while_the_prop_cools_down_drops_the_aim()
     {
         Running();
