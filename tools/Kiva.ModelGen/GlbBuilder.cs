@@ -72,9 +72,6 @@ public sealed class GlbBuilder
         return m;
     }
 
-    /// <summary>JSON extras on a node (components for the engine to add when the model loads).</summary>
-    public void SetExtras(GlbNode node, string json) => node.Node.Extras = System.Text.Json.Nodes.JsonNode.Parse(json);
-
     /// <summary>JSON extras on the scene: what the model's root object carries.</summary>
     public void SetRootExtras(string json) => scene.Extras = System.Text.Json.Nodes.JsonNode.Parse(json);
 

@@ -10,7 +10,8 @@ public sealed record ArtFile(string Path, byte[] Bytes);
 
 /// <summary>
 /// The registration pages' pictures, drawn in code: the soft backdrop, the back arrow, the two portraits of the
-/// sex step with the chosen card, floating stickers and the clear icon.
+/// sex step with the chosen card, floating stickers, the clear icon, and for the end card the tags' stickers,
+/// the dice and pencil icons and the photo frame.
 /// </summary>
 public static class RegisterArtwork
 {
@@ -40,6 +41,12 @@ public static class RegisterArtwork
         yield return Png("sticker_cake", CakeSticker());
         yield return Png("tags_hole", Hole());
         yield return Png("edge_fade", EdgeFade());
+        foreach (var (tagId, sticker) in TagStickers.All()) yield return Png("tag_sticker_" + tagId, sticker);
+        yield return Png("icon_dice", DiceIcon());
+        yield return Png("icon_edit", EditIcon());
+        yield return Png("photo_frame", PhotoFrame());
+        // Only the four round corners: the frame stretches over any photo.
+        yield return new ArtFile(Folder + "photo_frame.sprite.json", System.Text.Encoding.UTF8.GetBytes("{\"border\": [48, 48, 48, 48]}\n"));
     }
 
     private static ArtFile Png(string name, Painter painter) => new(Folder + name + ".png", painter.ToPng());
@@ -184,6 +191,34 @@ public static class RegisterArtwork
             var along = Math.Clamp(MathF.Min(q.Y, 128 - q.Y) / 28f, 0, 1);
             return Hex("#F7F2FF").WithAlpha(0.92f * across * across * along);
         });
+        return p;
+    }
+
+    /// <summary>A die showing five, white, tinted by its image: "another action".</summary>
+    private static Painter DiceIcon()
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Minus(RoundedRect(6, 6, 58, 58, 13),
+            Union(Circle(19, 19, 5.5f), Circle(45, 19, 5.5f), Circle(32, 32, 5.5f), Circle(19, 45, 5.5f), Circle(45, 45, 5.5f))), Color.White);
+        return p;
+    }
+
+    /// <summary>A pencil, white, tinted by its image: "edit".</summary>
+    private static Painter EditIcon()
+    {
+        var p = new Painter(64, 64);
+        p.Fill(Polygon(new(16, 22), new(42, 48), new(50, 40), new(24, 14)), Color.White);
+        p.Fill(Polygon(new(11, 10), new(13, 24), new(22, 15)), Color.White);
+        p.Fill(RoundedRect(44, 42, 56, 54, 3), Color.White);
+        p.Fill(RoundedRect(30, 6, 56, 11, 2.5f), Color.White);
+        return p;
+    }
+
+    /// <summary>The card colour outside a rounded window: laid over a photo, it rounds the photo's corners.</summary>
+    private static Painter PhotoFrame()
+    {
+        var p = new Painter(128, 128);
+        p.Fill(Minus(Everywhere, RoundedRect(0, 0, 128, 128, 44)), Color.White);
         return p;
     }
 

@@ -155,14 +155,12 @@ public sealed class AvatarTemplateTests : IDisposable
         Assert.NotNull(rig.faceSkinnedMesh!.Material!.MainTexture);
     }
 
-    [Theory]
-    [InlineData("Prefabs/Model/AvatarFight", "Body")]
-    [InlineData("Prefabs/Register/AvatarWithCamera", "Avatar")]
-    public void TheOtherTemplatesCarryTheRigOverTheSameSkeleton(string path, string holder)
+    [Fact]
+    public void TheFighterTemplateCarriesTheRigOverTheSameSkeleton()
     {
-        var avatar = engine.Resources.Load<GameObject>(path)!;
+        var avatar = engine.Resources.Load<GameObject>("Prefabs/Model/AvatarFight")!;
         var rig = avatar.GetComponentInChildren<EquipmentManager>(true)!;
-        Assert.Equal(holder + "/" + AvatarSkeleton.Root, rig.rootHips!.GetPath(avatar.Transform));
+        Assert.Equal("Body/" + AvatarSkeleton.Root, rig.rootHips!.GetPath(avatar.Transform));
         Assert.NotNull(engine.Resources.Load<AnimatorController>("Body")!.Find("throw_anim"));
     }
 }

@@ -3,8 +3,7 @@ namespace Kiva.ModelGen.Avatar;
 /// <summary>
 /// The built-in avatar templates the pages load by path, their animator controllers and the clips those name:
 /// "Prefabs/Model/AvatarCustom" (wardrobe, square, registration), "Prefabs/Model/AvatarFight" (battle: the rig on
-/// the root, whose first child "Body" holds the skeleton and meshes and is what the throw leans) and
-/// "Prefabs/Register/AvatarWithCamera" (an avatar "Avatar" with its own camera "Camera" looking at it).
+/// the root, whose first child "Body" holds the skeleton and meshes and is what the throw leans).
 /// </summary>
 public static class AvatarTemplates
 {
@@ -12,9 +11,6 @@ public static class AvatarTemplates
     {
         yield return (root + "Prefabs/Model/AvatarCustom.glb", () => ModelFiles.Template("AvatarCustom", "Animations/AvatarCustom", null));
         yield return (root + "Prefabs/Model/AvatarFight.glb", () => ModelFiles.Template("AvatarFight", "Animations/AvatarFight", "Body"));
-        yield return (root + "Prefabs/Register/AvatarWithCamera.glb", () => ModelFiles.Template("AvatarWithCamera", "Animations/AvatarCustom", "Avatar", rigOnRoot: false,
-            [("Camera", """{"components": [{"component": "Camera", "fieldOfView": 30, "backgroundColor": [0.93, 0.9, 0.98, 1], "depth": 1}]}""")],
-            glb => glb.AddNode("Camera", null, new System.Numerics.Vector3(0, 0.72f, -3.2f), Kiva.Engine.MathX.Euler(4, 0, 0))));
         yield return (root + "Animations/AvatarClips.glb", () => ModelFiles.Clips("AvatarClips", [AvatarClips.Idle(), .. AvatarClips.Hits]));
         yield return (root + "Animations/Body.glb", () => ModelFiles.Clips("Body", [ThrowClip.Build()]));
         yield return (root + "Animations/AvatarCustom.controller", () => Text("""

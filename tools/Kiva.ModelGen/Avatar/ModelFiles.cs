@@ -55,11 +55,9 @@ public static class ModelFiles
 
     /// <summary>
     /// An avatar template: the skeleton, the body and face meshes and the slots under <paramref name="holder"/>
-    /// (the model's root when null), and the rig's components (animator, clip holder, rig) on the holder, or on the
-    /// model's root when <paramref name="rigOnRoot"/>.
+    /// (the model's root when null), and the rig's components (animator, clip holder, rig) on the model's root.
     /// </summary>
-    public static byte[] Template(string name, string controller, string? holder, bool rigOnRoot = true,
-        IReadOnlyList<(string Name, string Json)>? others = null, Action<GlbBuilder>? more = null)
+    public static byte[] Template(string name, string controller, string? holder)
     {
         var glb = new GlbBuilder(name);
         var top = holder is null ? null : glb.AddNode(holder, null, Vector3.Zero);
@@ -70,7 +68,6 @@ public static class ModelFiles
         glb.AddMesh(face, AvatarBody.Face(), glb.AddMaterial("AvatarFace", Color.White, png: FaceTextures.Paint("face_04"), blend: true), joints);
         var slots = glb.AddNode("Slots", top, Vector3.Zero);
         foreach (var slot in SlotNames) glb.AddNode(slot, slots, Vector3.Zero);
-        more?.Invoke(glb);
         // References resolve from the model's root wherever the rig sits.
         var at = holder is null ? "@" : "@" + holder + "/";
         var rig = new Dictionary<string, object>
@@ -88,10 +85,7 @@ public static class ModelFiles
             rig,
         };
         var extras = Json(new { components });
-        if (top is null || rigOnRoot) glb.SetRootExtras(extras);
-        else glb.SetExtras(top, extras);
-        foreach (var (node, json) in others ?? [])
-            glb.SetExtras(glb.Find(node) ?? throw new InvalidOperationException($"no node {node}"), json);
+        glb.SetRootExtras(extras);
         return glb.ToGlb();
     }
 

@@ -33,6 +33,7 @@ public abstract class RegisterStepController<TSelf, TView> : SingletonPersistent
             Log.Error("No UI manager: the registration step cannot open " + PrefabPath);
             return null;
         }
+        BeforeOpen();
         var isNew = manager!.GetView<TView>(PrefabPath) is null;
         var opened = manager.OpenView<TView>(PrefabPath);
         if (opened is null) return null;
@@ -46,6 +47,11 @@ public abstract class RegisterStepController<TSelf, TView> : SingletonPersistent
     public abstract void OnBackButtonHandler();
 
     public abstract void OnNextButtonHandler();
+
+    /// <summary>Runs before the template is opened.</summary>
+    protected virtual void BeforeOpen()
+    {
+    }
 
     /// <summary>Binds the controller's handlers to a newly made view.</summary>
     protected abstract void Bind(TView opened);

@@ -23,4 +23,4 @@ public sealed class MemberTag : Behaviour
 }
 
 /// <summary>The sticker picture of a tag, for the end card.</summary>
-public sealed record TagSprites(Sprite? sprite, string tagId);
+public record struct TagSprites(Sprite? sprite, string tagId);

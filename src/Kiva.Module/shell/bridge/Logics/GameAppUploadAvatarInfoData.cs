@@ -24,4 +24,16 @@ public sealed class GameAppUploadAvatarInfoData
     public string? actionId;
 
     public string ToCombinedTagsString() => string.Join(":", selectedTags);
+
+    /// <summary>The record as one flat map of texts: the tags joined with ":", the avatar in its combined form.</summary>
+    public Dictionary<string, string> GetData() => new()
+    {
+        ["birthday"] = birthday ?? string.Empty,
+        ["nickname"] = nickname ?? string.Empty,
+        ["gender"] = gender.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["avatarSnapshotImg"] = avatarSnapshotImg ?? string.Empty,
+        ["actionId"] = actionId ?? string.Empty,
+        ["selectedTags"] = ToCombinedTagsString(),
+        ["avatarData"] = avatarData?.ToCombinedString() ?? string.Empty,
+    };
 }
