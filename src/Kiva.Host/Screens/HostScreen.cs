@@ -25,6 +25,7 @@ public sealed class HostScreen : IHostScreenEvents
     private float noticeUntil;
     private float hapticUntil;
     private float coverUntil;
+    private HostMode modeBeforeLink = HostMode.Home;
 
     public HostScreen(GameEngine engine, HostSession session, HostPushes pushes, HostUserStore user, ContentServerLink? content = null)
     {
@@ -111,6 +112,15 @@ public sealed class HostScreen : IHostScreenEvents
         View.Refresh();
     }
 
+    /// <summary>Leaves the deep-link page for the screen that opened it: the module's page, or the home screen.</summary>
+    public void CloseLink()
+    {
+        if (Mode != HostMode.Link) return;
+        Mode = modeBeforeLink;
+        LinkUrl = null;
+        View.Refresh();
+    }
+
     /// <summary>Saves the next gender filter (female, male, unspecified in turn) and pushes it.</summary>
     public void PushNextGender()
     {
@@ -150,6 +160,7 @@ public sealed class HostScreen : IHostScreenEvents
 
     void IHostScreenEvents.OpenLink(string url) => OnMainThread(() =>
     {
+        if (Mode != HostMode.Link) modeBeforeLink = Mode;
         Mode = HostMode.Link;
         LinkUrl = url;
     });

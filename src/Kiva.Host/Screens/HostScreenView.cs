@@ -113,7 +113,7 @@ public sealed class HostScreenView : Behaviour
         var inner = UiElement.CreateStretched("Inner", box, 20, 20, 20, 20);
         linkText = HostWidgets.Label(inner, "Url", string.Empty, 20, HostWidgets.Ink, alignment: TextAnchor.UpperLeft);
         var back = UiElement.Create("Back", panel, new Vector2(0, 110), new Vector2(width, 60), new Vector2(0.5f, 0));
-        var button = HostWidgets.Button(back, "Button", "返回", screen.ShowHome, accent: true);
+        var button = HostWidgets.Button(back, "Button", "返回", screen.CloseLink, accent: true);
         ((RectTransform)button.Transform).Stretch();
         return panel.GameObject;
     }

@@ -122,6 +122,36 @@ public class HostScreenTests
         Assert.Equal(HostScreen.BarHeight, BarTop(), 0.5f);
     }
 
+    [Fact]
+    public void The_link_pages_back_button_returns_to_the_page_that_opened_the_link()
+    {
+        using var road = new ModuleWithAppServer();
+        var m = road.Module;
+        Click(m, Button(m, "对战大厅"));
+        for (var i = 0; i < 60 && m.Host.Screen.Loading; i++) m.Settle();
+
+        ((IHostScreenEvents)m.Host.Screen).OpenLink("lumora://webpage/push?url=https://h5-test.kiva.example/rules");
+        m.Step();
+        Assert.Equal(HostMode.Link, m.Host.Screen.Mode);
+        Click(m, Button(m, "返回"));
+
+        Assert.Equal(HostMode.Module, m.Host.Screen.Mode);
+        Assert.Null(m.Host.Screen.LinkUrl);
+        Assert.Equal("FightHome", m.Engine.Scenes.Active.Name);
+        // The landscape page is shown as it was left, not turned back for the home screen.
+        Assert.Equal((960, 540), (m.Engine.Screen.Width, m.Engine.Screen.Height));
+    }
+
+    [Fact]
+    public void A_link_opened_over_the_home_screen_goes_back_to_it()
+    {
+        using var m = new HostedModule();
+        ((IHostScreenEvents)m.Host.Screen).OpenLink("lumora://npage/message/p2p?sessionId=1&fromSource=love_sign");
+        m.Step();
+        Click(m, Button(m, "返回"));
+        Assert.Equal(HostMode.Home, m.Host.Screen.Mode);
+    }
+
     [Theory]
     [InlineData("摇一摇", "ShakeBridgeRespone")]
     [InlineData("刷新形象", "LoadAvatarInfoBridge")]
