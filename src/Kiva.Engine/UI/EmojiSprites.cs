@@ -5,7 +5,7 @@ namespace Kiva.Engine.UI;
 /// <summary>
 /// The inline emoji pictures of <see cref="EmojiText"/>, drawn in code into one atlas: smiling, blushing,
 /// laughing, heart-eyed, winking, cool, crying, angry, surprised, kissing and plain faces, a heart, a star,
-/// sparkles, a thumb up and a flame. Each has a name (for the tag <c>&lt;emoji=NAME&gt;</c>) and the Unicode
+/// sparkles, a thumb up, a flame, a bear, a waving hand and an identity card. Each has a name (for the tag <c>&lt;emoji=NAME&gt;</c>) and the Unicode
 /// characters it stands for; other emoji characters show the plain face. More can be added with
 /// <see cref="Add"/>.
 /// </summary>
@@ -23,6 +23,13 @@ public static class EmojiSprites
     private static readonly Color Red = new(0.91f, 0.15f, 0.23f);
     private static readonly Color Tear = new(0.35f, 0.7f, 1f);
     private static readonly Color Cheek = new(1f, 0.55f, 0.5f, 0.55f);
+    private static readonly Color Bear = new(0.72f, 0.47f, 0.27f);
+    private static readonly Color BearRim = new(0.52f, 0.32f, 0.17f);
+    private static readonly Color BearInner = new(0.93f, 0.78f, 0.6f);
+    private static readonly Color Motion = new(0.45f, 0.6f, 0.85f);
+    private static readonly Color Card = new(0.62f, 0.82f, 0.98f);
+    private static readonly Color CardRim = new(0.2f, 0.42f, 0.72f);
+    private static readonly Color CardPhoto = new(0.95f, 0.97f, 1f);
 
     private static readonly (string Name, int[] CodePoints, Action<PixelPainter> Paint)[] Designs =
     [
@@ -108,6 +115,43 @@ public static class EmojiSprites
         {
             p.Fill(Flame(0.5f, 0.32f, 0.3f, 0.95f), new Color(0.95f, 0.35f, 0.1f));
             p.Fill(Flame(0.5f, 0.26f, 0.17f, 0.62f), new Color(1f, 0.78f, 0.2f));
+        }),
+        ("bear", [0x1F43B, 0x1F9F8], p =>
+        {
+            p.Fill(PixelPainter.Circle(0.2f, 0.8f, 0.15f), BearRim);
+            p.Fill(PixelPainter.Circle(0.8f, 0.8f, 0.15f), BearRim);
+            p.Fill(PixelPainter.Circle(0.2f, 0.8f, 0.08f), BearInner);
+            p.Fill(PixelPainter.Circle(0.8f, 0.8f, 0.08f), BearInner);
+            p.Fill(PixelPainter.Ellipse(0.5f, 0.46f, 0.44f, 0.41f), BearRim);
+            p.Fill(PixelPainter.Ellipse(0.5f, 0.47f, 0.4f, 0.37f), Bear);
+            p.Fill(PixelPainter.Ellipse(0.5f, 0.32f, 0.19f, 0.14f), BearInner);
+            p.Fill(PixelPainter.Circle(0.34f, 0.54f, 0.05f), Ink);
+            p.Fill(PixelPainter.Circle(0.66f, 0.54f, 0.05f), Ink);
+            p.Fill(PixelPainter.Ellipse(0.5f, 0.37f, 0.07f, 0.05f), Ink);
+            p.Fill(PixelPainter.Arc(0.45f, 0.3f, 0.05f, 200, 340, 0.03f), Ink);
+            p.Fill(PixelPainter.Arc(0.55f, 0.3f, 0.05f, 200, 340, 0.03f), Ink);
+        }),
+        ("wave", [0x1F44B], p =>
+        {
+            Vector2[] fingers = [new(0.3f, 0.78f), new(0.43f, 0.86f), new(0.56f, 0.86f), new(0.69f, 0.8f)];
+            foreach (var tip in fingers) p.Fill(PixelPainter.Line(new Vector2(tip.X + 0.02f, 0.5f), tip, 0.15f), FaceRim);
+            p.Fill(PixelPainter.Line(new Vector2(0.7f, 0.36f), new Vector2(0.88f, 0.52f), 0.15f), FaceRim);
+            p.Fill(PixelPainter.RoundedRect(0.22f, 0.12f, 0.76f, 0.56f, 0.16f), FaceRim);
+            foreach (var tip in fingers) p.Fill(PixelPainter.Line(new Vector2(tip.X + 0.02f, 0.5f), tip, 0.1f), Face);
+            p.Fill(PixelPainter.Line(new Vector2(0.7f, 0.36f), new Vector2(0.88f, 0.52f), 0.1f), Face);
+            p.Fill(PixelPainter.RoundedRect(0.25f, 0.15f, 0.73f, 0.53f, 0.14f), Face);
+            p.Fill(PixelPainter.Arc(0.14f, 0.7f, 0.12f, 100, 170, 0.035f), Motion);
+            p.Fill(PixelPainter.Arc(0.86f, 0.22f, 0.1f, -80, -10, 0.035f), Motion);
+        }),
+        ("id_card", [0x1FAAA], p =>
+        {
+            p.Fill(PixelPainter.RoundedRect(0.04f, 0.16f, 0.96f, 0.84f, 0.08f), CardRim);
+            p.Fill(PixelPainter.RoundedRect(0.07f, 0.19f, 0.93f, 0.81f, 0.06f), Card);
+            p.Fill(PixelPainter.RoundedRect(0.13f, 0.3f, 0.43f, 0.7f, 0.04f), CardPhoto);
+            p.Fill(PixelPainter.Circle(0.28f, 0.55f, 0.07f), CardRim);
+            p.Fill(v => v.Y <= 0.42f && PixelPainter.Ellipse(0.28f, 0.32f, 0.12f, 0.1f)(v), CardRim);
+            for (var i = 0; i < 3; i++)
+                p.Fill(PixelPainter.Line(new Vector2(0.53f, 0.64f - i * 0.13f), new Vector2(i == 2 ? 0.72f : 0.85f, 0.64f - i * 0.13f), 0.06f), CardRim);
         }),
         (Fallback, [0x1F642, 0x1F60C], p =>
         {

@@ -54,7 +54,8 @@ internal static class RichTextParser
                 i += 1;
                 continue;
             }
-            if (s.Emoji && EmojiSprites.IsEmoji(rune.Value))
+            // Emoji a text's font has no glyph for show their picture in any text, as a phone's fallback font would.
+            if (EmojiSprites.IsEmoji(rune.Value) && (s.Emoji || !font.HasGlyph(rune.Value)))
             {
                 var end = EmojiSequenceEnd(text, i + length, rune.Value);
                 items.Add(new Item

@@ -75,6 +75,16 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_plain_text_shows_emoji_its_font_cannot_draw_as_pictures_but_keeps_emoji_tags_as_text()
+    {
+        var settings = Settings(0) with { HorizontalOverflow = HorizontalWrapMode.Overflow };
+        var name = TextLayout.Generate("小熊🐻", settings);
+        Assert.Same(EmojiSprites.Get("bear"), name.Glyphs[^1].Emoji);
+        Assert.Equal(Font.Default.MeasureWidth("小熊", 30) + 30, name.Width, 3);
+        Assert.All(TextLayout.Generate("<emoji=heart>", settings).Glyphs, g => Assert.Null(g.Emoji));
+    }
+
+    [Fact]
     public void EmojiTextMeasuresItsEmojiAndTextInfoCountsWords()
     {
         using var ui = new UiFixture();
