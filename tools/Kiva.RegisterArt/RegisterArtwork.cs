@@ -30,6 +30,8 @@ public static class RegisterArtwork
         yield return Png("portrait_female", Portrait(female: true));
         yield return Png("portrait_male", Portrait(female: false));
         yield return Png("card_checked", CheckedCard());
+        // Wide enough corners to keep the tick whole when the card stretches to a short row.
+        yield return new ArtFile(Folder + "card_checked.sprite.json", System.Text.Encoding.UTF8.GetBytes("{\"border\": [84, 84, 84, 84]}\n"));
         yield return Png("sticker_heart", HeartSticker());
         yield return Png("sticker_star", StarSticker());
         yield return Png("sticker_sparkle", SparkleSticker());

@@ -78,6 +78,16 @@ public sealed class RegisterRoad : IDisposable
     public int Clicks(string elementId) =>
         M.Logs.Messages(LogLevel.Info).Count(m => m.StartsWith(">>>>>>>SendDataToPlatform", StringComparison.Ordinal) && m.Contains("\"arg1\":\"" + elementId + "\""));
 
+    /// <summary>A press as a finger makes it, on the middle of the control, released on the next frame.</summary>
+    public void Tap(Component control)
+    {
+        Input.MousePosition = RectTransformUtility.ScreenRect((RectTransform)control.Transform).Center;
+        Input.SetButton(0, true);
+        M.Step();
+        Input.SetButton(0, false);
+        M.Step();
+    }
+
     public void Key(KeyCode key)
     {
         Input.SetKey(key, true);

@@ -8,9 +8,6 @@ using NativeBridge.Logics;
 
 namespace Logic.UI.Register.Controller;
 
-/// <summary>Whether the sex, birthday, tags and nickname answers are complete.</summary>
-public readonly record struct RegisterStepFlags(bool Sex, bool Birthday, bool Tags, bool Nickname);
-
 /// <summary>
 /// The step navigator: decides which step opens when the registration scene starts (the host's view id, or
 /// the saved step never beyond the first incomplete answer) and switches steps: the transition plays, the
@@ -33,12 +30,20 @@ public class RegisterSubViewController
     }
 
     /// <summary>Drops the navigator, so that the next use makes a fresh one.</summary>
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetInstance()
+    {
+        instance = null;
+        RegisterSubViewController1.ResetOwnInstance();
+    }
 
     /// <summary>The host's view id: 0 until the first hand-in, -1 (resume) after each use.</summary>
     public int StartViewId { get; set; }
 
-    public RegisterBaseView? CurrentView => currentView.Alive() ? currentView : null;
+    public RegisterBaseView? CurrentView
+    {
+        get => currentView.Alive() ? currentView : null;
+        protected set => currentView = value;
+    }
 
     public void InitView(RegisterSceneView view)
     {
@@ -88,8 +93,9 @@ public class RegisterSubViewController
         OnNextButtonHandler();
     }
 
-    /// <summary>Reloads the answers and lets each step load its own; the end card loads its number last.</summary>
-    public virtual RegisterStepFlags LoadSteps()
+    /// <summary>Reloads the answers and lets each step load its own; the end card loads its number last. The flags
+    /// say, in order, whether the sex, birthday, tags and nickname answers are complete.</summary>
+    public virtual bool[] LoadSteps()
     {
         RegisterProfilesController.Instance.LoadData();
         var sex = RegisterChoosingSexViewController.Instance.LoadData();
@@ -97,23 +103,23 @@ public class RegisterSubViewController
         var tags = RegisterChoosingTagsViewController.Instance.LoadData();
         var nickname = RegisterSettingNicknameViewController.Instance.LoadData();
         RegisterEndViewController.Instance.LoadData();
-        return new RegisterStepFlags(sex, birthday, tags, nickname);
+        return [sex, birthday, tags, nickname];
     }
 
     /// <summary>The furthest step a resume may open: a later answer counts only when every earlier one is complete.</summary>
-    public virtual int GetMaxStep(RegisterStepFlags flags)
+    public virtual int GetMaxStep(bool[] flags)
     {
-        if (!flags.Sex) return 2;
-        if (!flags.Birthday) return 3;
-        if (!flags.Tags) return 4;
-        return flags.Nickname ? 6 : 5;
+        if (!flags[0]) return 2;
+        if (!flags[1]) return 3;
+        if (!flags[2]) return 4;
+        return flags[3] ? 6 : 5;
     }
 
     /// <summary>Opens a saved step at once (1 start ... 6 end card; anything else the start) and answers its view id.</summary>
     public virtual int LoadSubViewFromLocalStep(int step)
     {
         var viewId = step is >= 1 and <= 6 ? step - 1 : (int)ViewId.RegisterStart;
-        currentView = OpenStep(viewId);
+        CurrentView = OpenStep(viewId);
         if (viewId == (int)ViewId.RegisterEnd) CPManager.Instance.SetNavbarType(NavbarType.Day, null);
         return viewId;
     }
@@ -126,7 +132,7 @@ public class RegisterSubViewController
         return opened;
     }
 
-    private void TryLoadHistroySubView(RegisterStepFlags flags, int savedStep)
+    private void TryLoadHistroySubView(bool[] flags, int savedStep)
     {
         CPManager.Instance.SetNavbarType(NavbarType.Night, null);
         var maxStep = GetMaxStep(flags);
@@ -146,7 +152,8 @@ public class RegisterSubViewController
         currentView = LoadSubViewFromViewId(viewId);
     }
 
-    private static RegisterBaseView? OpenStep(int viewId) => viewId switch
+    /// <summary>Opens the step of a view id (0 to 5) at once; any other id opens nothing.</summary>
+    protected static RegisterBaseView? OpenStep(int viewId) => viewId switch
     {
         (int)ViewId.RegisterStart => RegisterStartViewController.Instance.OpenView(),
         (int)ViewId.RegisterSex => RegisterChoosingSexViewController.Instance.OpenView(),

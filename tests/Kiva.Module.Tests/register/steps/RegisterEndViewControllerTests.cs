@@ -44,21 +44,10 @@ public class RegisterEndViewControllerTests
         r.M.Settle();
     }
 
-    /// <summary>A press as a finger makes it, on the middle of the button.</summary>
-    private static void Tap(RegisterRoad r, Button button)
-    {
-        var rect = RectTransformUtility.ScreenRect((RectTransform)button.Transform);
-        r.Input.MousePosition = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        r.Input.SetButton(0, true);
-        r.Frames(1);
-        r.Input.SetButton(0, false);
-        r.Frames(1);
-    }
-
     /// <summary>Finish, then the snapshot's two frame ends, the upload and the hand-over.</summary>
     private static void Finish(RegisterRoad r, RegisterEndView view)
     {
-        Tap(r, view.goMakeFriendsButton!);
+        r.Tap(view.goMakeFriendsButton!);
         r.Frames(3);
         r.M.Settle();
         r.Frames(1);
@@ -314,12 +303,12 @@ public class RegisterEndViewControllerTests
         using var r = new RegisterRoad(RegisterSubViewControllerTests.Answers(6, 1, true, 3, true));
         var card = Open(r, -1);
         r.M.Host.Actions.AnswerWith(UploadAction, _ => throw new InvalidOperationException("the host keeps the request"));
-        Tap(r, card.goMakeFriendsButton!);
+        r.Tap(card.goMakeFriendsButton!);
         Assert.False(card.goMakeFriendsButton!.Interactable);
-        Tap(r, card.goMakeFriendsButton);
+        r.Tap(card.goMakeFriendsButton);
         r.Seconds(0.6f);
         Assert.True(card.goMakeFriendsButton.Interactable);
-        Tap(r, card.goMakeFriendsButton);
+        r.Tap(card.goMakeFriendsButton);
         r.Frames(3);
         r.M.Settle();
         Assert.Equal(1, Sent(r, UploadAction));
