@@ -78,6 +78,15 @@ public sealed class RegisterRoad : IDisposable
     public int Clicks(string elementId) =>
         M.Logs.Messages(LogLevel.Info).Count(m => m.StartsWith(">>>>>>>SendDataToPlatform", StringComparison.Ordinal) && m.Contains("\"arg1\":\"" + elementId + "\""));
 
+    /// <summary>On the tags step: chooses the tags of these ids, then Next, and waits for the tags to fall.</summary>
+    public void ChooseTags(params string[] ids)
+    {
+        var tags = View<RegisterChoosingTagsView>();
+        foreach (var id in ids) tags.memberTags.Single(m => m.tag_id == id).Toggle!.IsOn = true;
+        tags.nextButton!.OnClick.Invoke();
+        Seconds(2.5f);
+    }
+
     /// <summary>A press as a finger makes it, on the middle of the control, released on the next frame.</summary>
     public void Tap(Component control)
     {

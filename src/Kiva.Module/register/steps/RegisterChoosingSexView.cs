@@ -39,32 +39,9 @@ public sealed class RegisterChoosingSexView : RegisterBaseView
     {
         base.InitView(Step);
         if (maleToggle is null || femaleToggle is null || sexToggleGroup is null) return;
-        maleToggle.OnValueChanged.RemoveAllListeners();
-        femaleToggle.OnValueChanged.RemoveAllListeners();
-        switch (sex)
-        {
-            case SexEnum.Female:
-                femaleToggle.IsOn = true;
-                maleToggle.IsOn = false;
-                sexToggleGroup.AllowSwitchOff = false;
-                break;
-            case SexEnum.Male:
-                maleToggle.IsOn = true;
-                femaleToggle.IsOn = false;
-                sexToggleGroup.AllowSwitchOff = false;
-                break;
-            default:
-                sexToggleGroup.AllowSwitchOff = true;
-                maleToggle.IsOn = false;
-                femaleToggle.IsOn = false;
-                break;
-        }
-        var male = maleToggle;
-        var female = femaleToggle;
-        male.OnValueChanged.AddListener(_ => OnSexToggleCheckedHandler(male));
-        female.OnValueChanged.AddListener(_ => OnSexToggleCheckedHandler(female));
-        FadeCanvasGroup(IdleLayer(male), 1, 0, 0);
-        FadeCanvasGroup(IdleLayer(female), 1, 0, 0);
+        SexToggles.Show(sexToggleGroup, maleToggle, femaleToggle, sex, OnSexToggleCheckedHandler);
+        FadeCanvasGroup(IdleLayer(maleToggle), 1, 0, 0);
+        FadeCanvasGroup(IdleLayer(femaleToggle), 1, 0, 0);
         HideNextButton();
     }
 

@@ -148,30 +148,7 @@ public sealed class RegisterUnionSettingView : RegisterBaseView
     public void UpdateGenderUI(SexEnum sex)
     {
         if (maleToggle is null || femaleToggle is null || sexToggleGroup is null) return;
-        maleToggle.OnValueChanged.RemoveAllListeners();
-        femaleToggle.OnValueChanged.RemoveAllListeners();
-        switch (sex)
-        {
-            case SexEnum.Female:
-                maleToggle.IsOn = false;
-                femaleToggle.IsOn = true;
-                sexToggleGroup.AllowSwitchOff = false;
-                break;
-            case SexEnum.Male:
-                maleToggle.IsOn = true;
-                femaleToggle.IsOn = false;
-                sexToggleGroup.AllowSwitchOff = false;
-                break;
-            default:
-                sexToggleGroup.AllowSwitchOff = true;
-                maleToggle.IsOn = false;
-                femaleToggle.IsOn = false;
-                break;
-        }
-        var male = maleToggle;
-        var female = femaleToggle;
-        male.OnValueChanged.AddListener(_ => OnSexToggleChanged(male));
-        female.OnValueChanged.AddListener(_ => OnSexToggleChanged(female));
+        SexToggles.Show(sexToggleGroup, maleToggle, femaleToggle, sex, OnSexToggleChanged);
     }
 
     public void ShowOrHideBirthScrollView(bool show)

@@ -32,7 +32,7 @@ public class RegisterEndViewControllerTests
         return r.View<RegisterEndView>();
     }
 
-    private static void Ready(RegisterRoad r)
+    internal static void Ready(RegisterRoad r)
     {
         for (var i = 0; i < 60 && (End.ActionId == 0 || !RegisterEndViewController.TablesReady()); i++)
         {
@@ -45,7 +45,7 @@ public class RegisterEndViewControllerTests
     }
 
     /// <summary>Finish, then the snapshot's two frame ends, the upload and the hand-over.</summary>
-    private static void Finish(RegisterRoad r, RegisterEndView view)
+    internal static void Finish(RegisterRoad r, RegisterEndView view)
     {
         r.Tap(view.goMakeFriendsButton!);
         r.Frames(3);
@@ -89,10 +89,7 @@ public class RegisterEndViewControllerTests
         r.View<RegisterSettingBirthdayView>().nextButton!.OnClick.Invoke();
         r.Seconds(0.5f);
         r.M.Settle();
-        var tags = r.View<RegisterChoosingTagsView>();
-        foreach (var id in new[] { "7", "2", "12" }) tags.memberTags.Single(m => m.tag_id == id).Toggle!.IsOn = true;
-        tags.nextButton!.OnClick.Invoke();
-        r.Seconds(2.5f);
+        r.ChooseTags("7", "2", "12");
         var nickname = r.View<RegisterSettingNicknameView>();
         nickname.nicknameInputField!.Text = "小明";
         r.Key(KeyCode.Return);

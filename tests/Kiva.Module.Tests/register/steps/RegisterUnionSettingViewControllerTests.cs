@@ -185,23 +185,12 @@ public class RegisterUnionSettingViewControllerTests
         r.Tap(r.View<RegisterUnionSettingView>().nextButton!);
         r.Seconds(0.5f);
         r.M.Settle();
-        var tags = r.View<RegisterChoosingTagsView>();
-        foreach (var id in new[] { "7", "2", "12" }) tags.memberTags.Single(m => m.tag_id == id).Toggle!.IsOn = true;
-        tags.nextButton!.OnClick.Invoke();
-        r.Seconds(2.5f);
+        r.ChooseTags("7", "2", "12");
         r.View<RegisterUnionSettingView>();
 
         r.Enter(5);
-        for (var i = 0; i < 60 && RegisterEndViewController.Instance.ActionId == 0; i++)
-        {
-            r.M.Settle();
-            r.Frames(1);
-        }
-        r.Tap(r.View<RegisterEndView>().goMakeFriendsButton!);
-        r.Frames(3);
-        r.M.Settle();
-        r.Frames(1);
-        r.M.Settle();
+        RegisterEndViewControllerTests.Ready(r);
+        RegisterEndViewControllerTests.Finish(r, r.View<RegisterEndView>());
         var handOver = r.M.LastRequest("game_app_uploadAvatarInfo").GetProperty("data");
         var birthday = (long)(new DateTime(2004, 6, 15) - new DateTime(1970, 1, 1)).TotalSeconds;
         Assert.Equal(("小明", birthday.ToString(CultureInfo.InvariantCulture), 1, 3),
