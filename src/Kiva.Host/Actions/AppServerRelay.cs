@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using _Scripts.Logic;
 using Kiva.Engine;
+using Net.Http;
 
 namespace Kiva.Host.Actions;
 
@@ -17,8 +18,8 @@ public sealed class AppServerRelay : IDisposable
     /// <summary>The header that carries the session's token to the app server.</summary>
     public const string TokenHeader = "X-AccessToken";
 
-    public const string FailureCode = "-1";
-    public const string NetworkError = "network error";
+    public const string FailureCode = HttpResult.FailureCode;
+    public const string NetworkError = HttpResult.NetworkError;
 
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
     private readonly Lazy<Uri?> appServerAddress;

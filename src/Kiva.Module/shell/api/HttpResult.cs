@@ -5,6 +5,10 @@ public sealed class HttpResult
 {
     public const string SuccessCode = "8000";
 
+    /// <summary>The code and message of a call that got no answer from the app server.</summary>
+    public const string FailureCode = "-1";
+    public const string NetworkError = "network error";
+
     public string? code;
 
     public string? msg;
@@ -13,4 +17,7 @@ public sealed class HttpResult
 
     /// <summary>The payload as a parsed JSON value: as a rule an object read by member name.</summary>
     public object? result;
+
+    /// <summary>What a call hears when no result came back: the failure of an app server that could not be reached.</summary>
+    public static HttpResult NoAnswer() => new() { code = FailureCode, msg = NetworkError, success = false };
 }

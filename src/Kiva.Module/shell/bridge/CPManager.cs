@@ -25,10 +25,11 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
     /// Common sender: every request sent through it stores a reply handler, also when the caller gave no
     /// callback, so that the host's answer always finds its entry.
     /// </summary>
-    public void RequstNativeDataCommonBridge(string act, object? data, string? gameEvt, Action<object?>? callback)
+    /// <param name="replyTimeout">Seconds after which a request the host has not answered is answered with nothing.</param>
+    public void RequstNativeDataCommonBridge(string act, object? data, string? gameEvt, Action<object?>? callback, float? replyTimeout = null)
     {
         Log.Info("获取信息的桥:" + act);
-        NativeDataManager.Instance.SendDataToPlatform(NativeRequest.RequestData(act, data, gameEvt), reply => callback?.Invoke(reply));
+        NativeDataManager.Instance.SendDataToPlatform(NativeRequest.RequestData(act, data, gameEvt), reply => callback?.Invoke(reply), replyTimeout);
     }
 
     /// <summary>Asks for the session config and keeps every reply of the right type as the held one.</summary>
@@ -72,15 +73,19 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
     public void AppUploadImage(string base64, Action<object?>? callback)
     {
         Log.Info("======>上传图片");
-        Log.Info("获取信息的桥:image_uploadImage");
         var data = new { data = base64, quality = "1.0", businessType = "9", showLoading = "1" };
-        var request = NativeRequest.RequestData("image_uploadImage", data, NativeRecordTypes.NameOf<ImageUploadBridgeResponse>());
-        NativeDataManager.Instance.SendDataToPlatform(request, reply => callback?.Invoke(reply), UploadReplyTimeout);
+        RequstNativeDataCommonBridge("image_uploadImage", data, NativeRecordTypes.NameOf<ImageUploadBridgeResponse>(), callback, UploadReplyTimeout);
     }
+
+    /// <summary>How long an app-server call waits for the host: longer than the host waits for the app server, so
+    /// that a slow answer still arrives; after it the call is answered with <see cref="HttpResult.NoAnswer"/>.</summary>
+    public const float RelayReplyTimeout = 30f;
 
     /// <summary>
     /// The app-server relay: the host posts the body to the gateway path and answers with one
-    /// <see cref="HttpResult"/>, whose success the module derives from its code alone.
+    /// <see cref="HttpResult"/>, whose success the module derives from its code alone. Every call is answered
+    /// exactly once: a reply without a result, an unreadable one or none in <see cref="RelayReplyTimeout"/>
+    /// seconds reaches the caller as the failure of an app server that could not be reached.
     /// </summary>
     public void MapiPostGame(string path, object? body, Action<HttpResult>? callback, bool isShowLoading)
     {
@@ -93,10 +98,10 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
             // Every reply hides the spinner, whoever showed it.
             if (TopmostUIManager.Instance.Alive()) TopmostUIManager.Instance!.HideHttpLoading();
             Log.Info("======>mapi responese result2" + reply);
-            if (reply is not HttpResult result) return;
+            var result = reply as HttpResult ?? NoResult(path);
             result.success = result.code == HttpResult.SuccessCode;
             callback?.Invoke(result);
-        });
+        }, RelayReplyTimeout);
     }
 
     /// <summary>The older relay form: the reply's payload is converted to <paramref name="resultType"/>.</summary>
@@ -106,7 +111,11 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
         var data = new Dictionary<string, object?> { ["url"] = EnvManager.GetHttpHost() + path, ["method"] = "POST", ["params"] = body };
         RequstNativeDataCommonBridge("network_mapi", data, MapiReply, reply =>
         {
-            if (reply is not MapiReturnData mapi) return;
+            if (reply is not MapiReturnData mapi)
+            {
+                callback?.Invoke(NoResult(path));
+                return;
+            }
             Log.Info("======>mapi Post返回" + path);
             var result = new HttpResult
             {
@@ -116,7 +125,13 @@ public sealed partial class CPManager : SingletonPersistent<CPManager>
                 success = mapi.code == HttpResult.SuccessCode,
             };
             callback?.Invoke(result);
-        });
+        }, RelayReplyTimeout);
+    }
+
+    private static HttpResult NoResult(string path)
+    {
+        Log.Warning("No app-server result for " + path + "; its caller is answered with the failure");
+        return HttpResult.NoAnswer();
     }
 
     /// <summary>Asks the host to close the module's page; assets are released once the host confirms.</summary>

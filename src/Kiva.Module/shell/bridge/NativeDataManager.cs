@@ -16,6 +16,8 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
 {
     public const string FormatError = "Native data format is error";
 
+    private const string ParseLogPrefix = ">>>>>>>ParseNativeData>>>>>: ";
+
     // One table for the whole process: written when a request leaves, read and emptied by the dispatch, both on the main thread.
     private static readonly Dictionary<string, Action<object?>> _eventIdCallbackDic = new(StringComparer.Ordinal);
 
@@ -50,15 +52,23 @@ public sealed class NativeDataManager : SingletonPersistent<NativeDataManager>
         // Standard escaping keeps quotes and backslashes in user text inside their strings.
         var text = BridgeJson.Serialize(request);
         Log.Info(">>>>>>>SendDataToPlatform>>>>>: " + BridgeLogText.ForLog(text));
-        CurrPlatform.SendDataToPlatform(text, ParseNativeData);
+        var requestId = request.gameEventId;
+        CurrPlatform.SendDataToPlatform(text, reply => ParseReply(reply, requestId));
     }
 
     /// <summary>Entry for a reply or push text, on any thread. A malformed text is logged and dropped here.</summary>
     public static void ParseNativeData(string json)
     {
-        if (Read(">>>>>>>ParseNativeData>>>>>: ", json) is { } message)
-            OneThreadSynchronizationContext.Instance.Post(state => ParseDataInMainThread((NativeReturnData)state!), message);
+        if (Read(ParseLogPrefix, json) is { } message) PostToMainThread(message);
     }
+
+    /// <summary>Entry for the reply to one request, on any thread. A text that cannot be read still answers that
+    /// request, with nothing, so that its caller is not left waiting for a reply that has come and gone.</summary>
+    private static void ParseReply(string json, string requestId) =>
+        PostToMainThread(Read(ParseLogPrefix, json) ?? new NativeReturnData { gameEventId = requestId });
+
+    private static void PostToMainThread(NativeReturnData message) =>
+        OneThreadSynchronizationContext.Instance.Post(state => ParseDataInMainThread((NativeReturnData)state!), message);
 
     /// <summary>Entry for a push text; the host delivers it on the main thread.</summary>
     public void ReceiveDataFromPlatform(string json)

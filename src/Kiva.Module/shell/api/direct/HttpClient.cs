@@ -3,7 +3,8 @@ using System.Text;
 namespace Net.Http.Direct;
 
 /// <summary>The direct client's queues: requests are sent in one frame's step and finished in a later one;
-/// a status other than 200 is tried again until three tries are spent.</summary>
+/// a status other than 200 is tried again until three tries are spent. Every request is answered once: one that
+/// cannot be sent (an id without a path, an unknown method) with nothing, like one that got no answer.</summary>
 public sealed class HttpClient
 {
     public const int webReqTimeout = 15;
@@ -25,16 +26,19 @@ public sealed class HttpClient
     public void AddHttpRequest<T>(string url, int httpId, HttpType httpType, string? parame, Action<T?>? httpCallback)
     {
         var path = HttpId.GetHttpApi(httpId);
-        if (path.Length == 0)
-        {
-            Debugger.LogError("为获取到对应的Api : " + httpId);
-            return;
-        }
-        sendList.Add(new HttpPack<T>
+        var pack = new HttpPack<T>
         {
             Id = httpId, Url = url + path, HttpType = httpType, DataType = typeof(T), Params = parame,
             httpCallback = httpCallback,
-        });
+        };
+        if (path.Length == 0)
+        {
+            Debugger.LogError("为获取到对应的Api : " + httpId);
+            // Answered with nothing in the next step, like a request that got no answer.
+            receiveList.Add(pack);
+            return;
+        }
+        sendList.Add(pack);
     }
 
     /// <summary>One frame: remember the token, send what waits, finish what has answered.</summary>
@@ -67,6 +71,8 @@ public sealed class HttpClient
                 case HttpType.Put:
                     break;
                 default:
+                    // A method this client cannot send is answered with nothing in the receive step.
+                    receiveList.Add(pack);
                     continue;
             }
             var body = pack.HttpType != HttpType.Get && !string.IsNullOrEmpty(pack.Params) ? Encoding.UTF8.GetBytes(pack.Params) : null;
@@ -95,6 +101,7 @@ public sealed class HttpClient
             if (request is null)
             {
                 receiveList.RemoveAt(i);
+                pack.Deliver(string.Empty);
                 continue;
             }
             if (!request.isDone) continue;

@@ -71,16 +71,17 @@ public sealed class HttpClientTests
         Assert.Equal("8000", reply!.code);
     }
 
-    [Fact]
-    public void An_id_without_a_path_is_refused_when_queued()
+    [Theory]
+    [InlineData(99999, HttpType.Get)]
+    [InlineData(HttpId.GetFightWsDomain, (HttpType)7)]
+    public void A_request_that_cannot_be_sent_is_answered_once_with_nothing(int httpId, HttpType type)
     {
         using var server = new ScriptedHttpServer();
         var client = new HttpClient();
-        var called = false;
-        client.SendHttpRequest<string>(server.BaseAddress, 99999, HttpType.Get, null, _ => called = true);
-        client.UpdateHttpRequest("");
-        client.UpdateHttpRequest("");
-        Assert.False(called);
+        var replies = new List<Reply?>();
+        client.SendHttpRequest<Reply>(server.BaseAddress, httpId, type, null, replies.Add);
+        for (var i = 0; i < 3; i++) client.UpdateHttpRequest("");
+        Assert.Equal([null], replies);
         Assert.Empty(server.Requests);
     }
 }
