@@ -45,7 +45,11 @@ public sealed class HostedModule : IDisposable
 
     public ContentService Content => Engine.GetSystem<ContentService>();
 
-    public void Step(int frames = 1) => Engine.StepFrames(frames);
+    public void Step(int frames = 1)
+    {
+        using var _ = ModuleThread.Enter();
+        Engine.StepFrames(frames);
+    }
 
     /// <summary>Lets the host answer everything sent so far, the content service finish its transfers and the
     /// pump hand the answers on, until nothing waits.</summary>
@@ -58,7 +62,7 @@ public sealed class HostedModule : IDisposable
             // Work that ends during a frame queues its answer for the next one: only a step that began with
             // nothing under way has run every answer, and only if it started nothing new has everything settled.
             var quietBefore = Quiet();
-            Engine.Step();
+            using (ModuleThread.Enter()) Engine.Step();
             if (quietBefore && Quiet()) return;
         }
     }
