@@ -6,6 +6,7 @@ using Kiva.Engine.Catalog;
 using Kiva.Host;
 using Logic.Applications;
 using NativeBridge;
+using Network;
 
 namespace Kiva.TestSupport;
 
@@ -67,8 +68,11 @@ public sealed class HostedModule : IDisposable
         }
     }
 
+    // Work that ends posts its answer before it counts as ended, so the queues are read after the work: a transfer
+    // that began in the last step and is already over is caught by its answer waiting in a queue.
     private bool Quiet() =>
-        NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero) && Content.WaitUntilIdle(TimeSpan.Zero);
+        NativeDataManager.WaitingCallbackCount == 0 && Host.WaitForReplies(TimeSpan.Zero) && Content.WaitUntilIdle(TimeSpan.Zero)
+        && Engine.PendingPosts == 0 && OneThreadSynchronizationContext.Instance.QueuedCount == 0;
 
     /// <summary>The last request of that action the module sent, as the host received it.</summary>
     public JsonElement LastRequest(string action)

@@ -85,6 +85,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => mainThreadQueue.Post(action);
 
+    /// <summary>Work posted for the start of the next frame that has not run yet.</summary>
+    public int PendingPosts => mainThreadQueue.Count;
+
     /// <summary>
     /// Calls the named method on the components of the active object with that name: at once on the main
     /// thread, or at the start of the next frame from another thread.

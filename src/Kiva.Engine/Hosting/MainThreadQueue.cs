@@ -9,6 +9,9 @@ internal sealed class MainThreadQueue
 
     public void Post(Action action) => queue.Enqueue(action);
 
+    /// <summary>Work waiting for the next drain.</summary>
+    public int Count => queue.Count;
+
     public void Drain()
     {
         var n = queue.Count;

@@ -28,6 +28,9 @@ public sealed class OneThreadSynchronizationContext : SynchronizationContext
         queue.Enqueue(() => callback(state));
     }
 
+    /// <summary>Work posted from other threads that the next drain runs.</summary>
+    internal int QueuedCount => queue.Count;
+
     /// <summary>Runs everything queued, including what other threads post meanwhile, until the queue is empty.</summary>
     public void Update()
     {
