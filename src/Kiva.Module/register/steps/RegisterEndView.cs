@@ -36,7 +36,11 @@ public sealed class RegisterEndView : RegisterBaseView
     public Action? onGoEditAvatarButtonHandler;
     public Action? onGoMakeFriendsButtonHandler;
 
+    /// <summary>The smallest size a long nickname shrinks to so that it stays whole on its line.</summary>
+    public const int MinNicknameFontSize = 28;
+
     private readonly List<Transform> tagsObj = new();
+    private int nicknameFontSize;
 
     public IReadOnlyList<Transform> StickerSlotList => tagsObj;
 
@@ -66,10 +70,21 @@ public sealed class RegisterEndView : RegisterBaseView
         ReleaseTemplatePath(PREFAB_PATH);
     }
 
+    /// <summary>The nickname on one line, its letters made smaller (down to a floor) where the line is too short.</summary>
+    private void ShowNickname(string nickname)
+    {
+        if (nicknameText is null) return;
+        if (nicknameFontSize == 0) nicknameFontSize = nicknameText.FontSize;
+        nicknameText.Value = nickname;
+        nicknameText.FontSize = nicknameFontSize;
+        var width = ((RectTransform)nicknameText.Transform).Rect.Width;
+        while (nicknameText.FontSize > MinNicknameFontSize && nicknameText.PreferredWidth > width) nicknameText.FontSize -= 2;
+    }
+
     public void InitView(string nickname, string registerDate, string registerNo, IReadOnlyList<string> tagIds)
     {
         base.InitView(Step);
-        if (nicknameText is not null) nicknameText.Value = nickname;
+        ShowNickname(nickname);
         if (registerTimeText is not null) registerTimeText.Value = registerDate;
         if (registerNoText is not null) registerNoText.Value = "NO." + registerNo;
         tagsObj.Clear();

@@ -194,6 +194,21 @@ public class RegisterEndViewControllerTests
 
     private const float TagStickerSize = 128;
 
+    [Theory]
+    [InlineData("小明", false)]
+    [InlineData("Kiva_01abcdefghijklm", true)]
+    [InlineData("一二三四五六七八九十", true)]
+    public void ALongNicknameShrinksToStayWholeOnItsLine(string nickname, bool shrinks)
+    {
+        var saved = RegisterSubViewControllerTests.Answers(6, 1, true, 3, true).Replace("\"小明\"", "\"" + nickname + "\"");
+        using var r = new RegisterRoad(saved);
+        var text = Open(r, -1).nicknameText!;
+        Assert.Equal(nickname, text.Value);
+        Assert.True(text.PreferredWidth <= ((RectTransform)text.Transform).Rect.Width, "the nickname runs past its line");
+        Assert.Equal(shrinks, text.FontSize < 42);
+        Assert.True(text.FontSize >= RegisterEndView.MinNicknameFontSize);
+    }
+
     [Fact]
     public void EveryDrawPicksOneOfTheTwentyActionsWithTheSameChanceAndCounts()
     {
