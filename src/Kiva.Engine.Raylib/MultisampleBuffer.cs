@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -10,7 +9,7 @@ namespace Kiva.Engine.Raylib;
 /// no samples (software OpenGL under a virtual display reports them but does not use them). The calls raylib does
 /// not wrap come from the OpenGL entry points its loader resolved.
 /// </summary>
-internal sealed unsafe class MultisampleBuffer : IDisposable
+internal sealed unsafe class MultisampleBuffer : IFrameSmoothing
 {
     public const int Samples = 4;
 
@@ -18,12 +17,12 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
     private const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;
     private const int FramebufferComplete = 0x8CD5, ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57;
 
-    private readonly Gl gl;
+    private readonly GlFunctions gl;
     private uint framebuffer;
     private uint color;
     private uint depth;
 
-    private MultisampleBuffer(Gl gl, int width, int height)
+    private MultisampleBuffer(GlFunctions gl, int width, int height)
     {
         this.gl = gl;
         Width = width;
@@ -34,15 +33,14 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
 
     public int Height { get; }
 
-    /// <summary>Whether the window library exposes the entry points this needs (checked before any window opens).</summary>
-    public static bool Supported => Gl.Exports() is not null;
+    public bool TakesOverlays => true;
 
     /// <summary>A buffer of that size, or null when the driver cannot make one (no window open, too few samples).
     /// The entry points are read again for every buffer: closing a window unloads the GL library, and the next
     /// window's loader may find it at another address.</summary>
     public static MultisampleBuffer? Create(int width, int height)
     {
-        if (Gl.Load() is not { } g) return null;
+        if (GlFunctions.Load() is not { } g) return null;
         int max;
         g.GetIntegerv(MaxSamples, &max);
         if (max < Samples) return null;
@@ -60,7 +58,7 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
         return null;
     }
 
-    private static uint Storage(Gl g, int format, int attachment, int width, int height)
+    private static uint Storage(GlFunctions g, int format, int attachment, int width, int height)
     {
         uint id;
         g.GenRenderbuffers(1, &id);
@@ -70,14 +68,16 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
         return id;
     }
 
-    /// <summary>Sends what follows here, after whatever was batched for the previous target.</summary>
-    public void Begin()
+    /// <summary>Begun afresh only: taking the overlays too, a frame never leaves it before it is done (and a copy
+    /// cannot be drawn into several samples).</summary>
+    public void Begin(uint? carryFrom = null)
     {
+        if (carryFrom is not null) throw new NotSupportedException("a multisampled buffer starts empty");
         Rlgl.DrawRenderBatchActive();
         gl.BindFramebuffer(Framebuffer, framebuffer);
     }
 
-    /// <summary>Averages the samples into <paramref name="target"/> (0: the window) and draws there from then on.</summary>
+    /// <summary>Averages the samples into <paramref name="target"/>.</summary>
     public void ResolveInto(uint target)
     {
         Rlgl.DrawRenderBatchActive();
@@ -96,64 +96,5 @@ internal sealed unsafe class MultisampleBuffer : IDisposable
         if (c != 0) g.DeleteRenderbuffers(1, &c);
         if (d != 0) g.DeleteRenderbuffers(1, &d);
         framebuffer = color = depth = 0;
-    }
-
-    /// <summary>The OpenGL entry points, read from the loader's pointers inside the window library.</summary>
-    private sealed class Gl
-    {
-        public delegate* unmanaged<int, uint*, void> GenFramebuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteFramebuffers;
-        public delegate* unmanaged<int, uint, void> BindFramebuffer;
-        public delegate* unmanaged<int, int> CheckFramebufferStatus;
-        public delegate* unmanaged<int, uint*, void> GenRenderbuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteRenderbuffers;
-        public delegate* unmanaged<int, uint, void> BindRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-        public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
-        public delegate* unmanaged<int, int*, void> GetIntegerv;
-
-        private static readonly string[] Names =
-        [
-            "glGenFramebuffers", "glDeleteFramebuffers", "glBindFramebuffer", "glCheckFramebufferStatus", "glGenRenderbuffers",
-            "glDeleteRenderbuffers", "glBindRenderbuffer", "glRenderbufferStorageMultisample", "glFramebufferRenderbuffer",
-            "glBlitFramebuffer", "glGetIntegerv",
-        ];
-
-        /// <summary>The addresses of the loader's pointer variables, or null when the library does not export them.</summary>
-        public static IntPtr[]? Exports()
-        {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Rl).Assembly, null, out var library)) return null;
-            var slots = new IntPtr[Names.Length];
-            for (var i = 0; i < Names.Length; i++)
-                if (!NativeLibrary.TryGetExport(library, "glad_" + Names[i], out slots[i])) return null;
-            return slots;
-        }
-
-        /// <summary>The entry points once a window has loaded them; null before, or when one is missing.</summary>
-        public static Gl? Load()
-        {
-            if (Exports() is not { } slots) return null;
-            var p = new IntPtr[slots.Length];
-            for (var i = 0; i < slots.Length; i++)
-            {
-                p[i] = *(IntPtr*)slots[i];
-                if (p[i] == IntPtr.Zero) return null;
-            }
-            return new Gl
-            {
-                GenFramebuffers = (delegate* unmanaged<int, uint*, void>)p[0],
-                DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)p[1],
-                BindFramebuffer = (delegate* unmanaged<int, uint, void>)p[2],
-                CheckFramebufferStatus = (delegate* unmanaged<int, int>)p[3],
-                GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)p[4],
-                DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)p[5],
-                BindRenderbuffer = (delegate* unmanaged<int, uint, void>)p[6],
-                RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)p[7],
-                FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)p[8],
-                BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)p[9],
-                GetIntegerv = (delegate* unmanaged<int, int*, void>)p[10],
-            };
-        }
     }
 }

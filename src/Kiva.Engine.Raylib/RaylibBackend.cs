@@ -9,8 +9,8 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
 {
     private readonly RaylibInput input = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
-    private readonly Dictionary<RenderTexture, MultisampleBuffer?> targetSamples = new();
-    private MultisampleBuffer? screenSamples;
+    private readonly Dictionary<RenderTexture, IFrameSmoothing?> targetSmoothing = new();
+    private IFrameSmoothing? screenSmoothing;
     private GpuCache<Mesh, Raylib_cs.Mesh>? meshes;
     private GpuCache<Texture2D, RlTexture>? textures;
     private FontAtlases? fonts;
@@ -40,9 +40,9 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
     {
         if (WhyUnavailable() is { } why) throw new BackendUnavailableException(why);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Frames are drawn into buffers of our own with several samples per pixel; only where the window library
-        // cannot make them is the window asked for samples of its own.
-        if (!MultisampleBuffer.Supported) Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Frames are drawn into buffers of our own that smooth their edges; only where the window library cannot
+        // make them is the window asked for samples of its own.
+        if (!FrameSmoothing.Supported) Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Rl.InitWindow(engine.Screen.Width, engine.Screen.Height, engine.Options.Title);
         if (!Rl.IsWindowReady()) throw new BackendUnavailableException("The window could not be opened (no OpenGL 3.3 context).");
         open = true;
@@ -71,21 +71,21 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         return target;
     }
 
-    private MultisampleBuffer? TargetSamples(RenderTexture rt)
+    private IFrameSmoothing? TargetSmoothing(RenderTexture rt)
     {
-        if (!targetSamples.TryGetValue(rt, out var samples)) targetSamples[rt] = samples = MultisampleBuffer.Create(rt.Width, rt.Height);
+        if (!targetSmoothing.TryGetValue(rt, out var samples)) targetSmoothing[rt] = samples = FrameSmoothing.Create(rt.Width, rt.Height);
         return samples;
     }
 
     // Made again when the window changes size (a page that turns it to landscape).
-    private MultisampleBuffer? ScreenSamples(int width, int height)
+    private IFrameSmoothing? ScreenSmoothing(int width, int height)
     {
-        if (screenSamples is { } s && (s.Width != width || s.Height != height))
+        if (screenSmoothing is { } s && (s.Width != width || s.Height != height))
         {
             s.Dispose();
-            screenSamples = null;
+            screenSmoothing = null;
         }
-        return screenSamples ??= MultisampleBuffer.Create(width, height);
+        return screenSmoothing ??= FrameSmoothing.Create(width, height);
     }
 
     public void RenderFrame(GameEngine engine)
@@ -99,32 +99,42 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         {
             var rt = cam.TargetTexture!;
             var target = Target(rt);
+            // Made before the target is bound: making a buffer leaves the window's bound.
+            var smoothing = TargetSmoothing(rt);
             Rl.BeginTextureMode(target);
-            var samples = TargetSamples(rt);
-            samples?.Begin();
+            var frame = new SmoothedTarget(smoothing, target.Id);
+            frame.BeforeCamera(drawsMeshes: true);
             scene!.Paint(cam, world, rt.Width, rt.Height);
-            samples?.ResolveInto(target.Id);
+            frame.End();
             Rl.EndTextureMode();
             rt.MarkRendered();
         }
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
-        var screen = ScreenSamples(width, height);
-        screen?.Begin();
+        var screen = new SmoothedTarget(ScreenSmoothing(width, height), 0);
         Rl.ClearBackground(Convert.ToRl(world.ScreenClearColor));
-        foreach (var cam in cameras.Where(c => c.TargetTexture is null))
-        {
-            scene!.Paint(cam, world, width, height);
-            overlay!.Paint(world.BuildOverlay(cam), width, height);
-        }
+        PaintCameras(screen, world, cameras.Where(c => c.TargetTexture is null), width, height);
+        screen.BeforeOverlay();
         overlay!.Paint(world.BuildOverlay(null), width, height);
-        screen?.ResolveInto(0);
+        screen.End();
         if (screenshotPaths.Count > 0) WriteScreenshots();
         Rl.EndDrawing();
         if (++frames % 300 == 0)
         {
             meshes!.Sweep();
             textures!.Sweep();
+        }
+    }
+
+    // Each camera's meshes, then the 2D that goes on top of that camera.
+    private void PaintCameras(SmoothedTarget frame, RenderWorld world, IEnumerable<Camera> cameras, int width, int height)
+    {
+        foreach (var cam in cameras)
+        {
+            frame.BeforeCamera(world.ShowsAnyRenderer(cam));
+            scene!.Paint(cam, world, width, height);
+            frame.BeforeOverlay();
+            overlay!.Paint(world.BuildOverlay(cam), width, height);
         }
     }
 
@@ -177,16 +187,12 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         var engine = GameEngine.Current;
         var world = engine.Rendering;
         var texture = Target(target);
+        var smoothing = TargetSmoothing(target);
         Rl.BeginTextureMode(texture);
-        var samples = TargetSamples(target);
-        samples?.Begin();
+        var frame = new SmoothedTarget(smoothing, texture.Id);
         Rl.ClearBackground(Convert.ToRl(world.ScreenClearColor));
-        foreach (var cam in cameras)
-        {
-            scene!.Paint(cam, world, target.Width, target.Height);
-            overlay!.Paint(world.BuildOverlay(cam), target.Width, target.Height);
-        }
-        samples?.ResolveInto(texture.Id);
+        PaintCameras(frame, world, cameras, target.Width, target.Height);
+        frame.End();
         Rl.EndTextureMode();
         target.MarkRendered();
     }
@@ -194,7 +200,7 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
     public void Release(RenderTexture texture)
     {
         if (targets.Remove(texture, out var target)) Rl.UnloadRenderTexture(target);
-        if (targetSamples.Remove(texture, out var samples)) samples?.Dispose();
+        if (targetSmoothing.Remove(texture, out var samples)) samples?.Dispose();
     }
 
     public void Dispose()
@@ -206,10 +212,10 @@ public sealed class RaylibBackend : IPlatformBackend, IAudioProvider
         scene?.Dispose();
         foreach (var t in targets.Values) Rl.UnloadRenderTexture(t);
         targets.Clear();
-        foreach (var samples in targetSamples.Values) samples?.Dispose();
-        targetSamples.Clear();
-        screenSamples?.Dispose();
-        screenSamples = null;
+        foreach (var samples in targetSmoothing.Values) samples?.Dispose();
+        targetSmoothing.Clear();
+        screenSmoothing?.Dispose();
+        screenSmoothing = null;
         Rl.CloseWindow();
         open = false;
     }

@@ -51,10 +51,15 @@ public sealed class RenderWorld
 
     /// <summary>Renderers on layers the camera shows, opaque first, then by queue and sorting order.</summary>
     public IEnumerable<Renderer> VisibleTo(Camera camera) =>
-        Renderers.Where(r => r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer))
+        Renderers.Where(r => Shows(camera, r))
             .OrderBy(r => r.Material?.Transparent == true ? 1 : 0)
             .ThenBy(r => r.Material?.RenderQueue ?? 2000)
             .ThenBy(r => r.SortingOrder);
+
+    /// <summary>Whether <paramref name="camera"/> draws any renderer at all (or only clears and carries 2D).</summary>
+    public bool ShowsAnyRenderer(Camera camera) => Renderers.Any(r => Shows(camera, r));
+
+    private static bool Shows(Camera camera, Renderer r) => r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer);
 
     /// <summary>The 2D drawing that goes on top of <paramref name="camera"/> (null: on top of all cameras).</summary>
     public OverlayList BuildOverlay(Camera? camera)

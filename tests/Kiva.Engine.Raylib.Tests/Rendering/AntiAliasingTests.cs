@@ -38,7 +38,7 @@ public class AntiAliasingTests
     });
 
     [Fact]
-    public void EdgesInTheWindowAreBlended() => WindowThread.Run(() =>
+    public void EdgesInTheWindowAreBlendedAndFlatAreasKeepTheirColour() => WindowThread.Run(() =>
     {
         using var w = new WindowEngine(240, 240);
         SquareOnSky(null);
@@ -46,6 +46,9 @@ public class AntiAliasingTests
         w.Engine.Step();
         w.Backend.RequestScreenshot(shot);
         w.Engine.Step();
-        Assert.True(Blended(Texture2D.FromPng(File.ReadAllBytes(shot))!.GetPixels32()) > 80);
+        var frame = Texture2D.FromPng(File.ReadAllBytes(shot))!;
+        Assert.True(Blended(frame.GetPixels32()) > 80);
+        Assert.Equal(new Color32(255, 0, 0, 255), frame.GetPixel32(120, 120));
+        Assert.Equal(Sky, frame.GetPixel32(5, 5));
     });
 }

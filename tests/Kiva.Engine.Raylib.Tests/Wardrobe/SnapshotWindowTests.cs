@@ -41,7 +41,7 @@ public class SnapshotWindowTests
         snap!.Take(p => picture = p);
         engine.StepFrames(3);
         Assert.NotNull(picture);
-        var png = Texture2D.FromPng(Convert.FromBase64String(picture!))!;
+        var png = Texture2D.FromPng(System.Convert.FromBase64String(picture!))!;
         Assert.Equal((240, 320), (png.Width, png.Height));
         var pixels = png.GetPixels32();
         Assert.True(pixels.Distinct().Count() > 200, "the picture should show the shaded avatar, not one colour");
