@@ -71,7 +71,11 @@ public static class ModulePlayer
 
         for (var b = 0; b < battles; b++)
         {
-            matchTurn().GetAwaiter().GetResult();
+            // The module runs its own context on this thread: the turn is awaited off it while the engine keeps
+            // stepping (blocking here would strand the turn's continuation in the module's queue, and the heartbeat).
+            var turn = Task.Run(matchTurn);
+            Run(engine, () => turn.IsCompleted, TimeSpan.FromMinutes(10));
+            turn.GetAwaiter().GetResult();
             WebSocketManager.Instance!.sendMessage(nameof(GumloBattleMessageId.UserMatchMsgReq), LobbyRequests.Match());
             matchSent();
             Run(engine, () => FightDataManager.Instance.battleId != -1, TimeSpan.FromSeconds(30));
