@@ -31,8 +31,9 @@ public static class FightHud
         var p = new Picture(64, 32);
         if (fill)
         {
-            p.Fill(RoundedRect(0, 0, 64, 32, 16), Vertical(0, 32, Hex("#2F9E44"), Hex("#8CE99A")));
-            p.Fill(RoundedRect(8, 17, 56, 27, 5), Color.White.WithAlpha(0.35f));
+            // Deep enough for the white hit points over it to read; the gloss stays above the digits.
+            p.Fill(RoundedRect(0, 0, 64, 32, 16), Vertical(0, 32, Hex("#1B6B2F"), Hex("#2E9142")));
+            p.Fill(RoundedRect(10, 26, 54, 29, 1.5f), Color.White.WithAlpha(0.3f));
         }
         else
         {
