@@ -25,16 +25,21 @@ public static class ModulePlayer
     private const string AttackSent = "发送的msgId为:921";
     private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1 / 30.0);
 
+    // Frames stepped so far: one player per load context, so one count per player.
+    private static long steps;
+
     /// <summary>
     /// Plays <paramref name="battles"/> battles; before each match it awaits <paramref name="matchTurn"/> and once
-    /// its match request is out it calls <paramref name="matchSent"/>. Returns the echo round trips in milliseconds.
+    /// its match request is out it calls <paramref name="matchSent"/>. Returns the echo round trips in milliseconds
+    /// and the frames stepped and seconds spent in the battle scenes (the frame rate it held there).
     /// </summary>
-    public static double[] Play(string appServer, string resources, long uid, string token, int battles,
+    public static (double[] EchoMs, long Frames, double Seconds) Play(string appServer, string resources, long uid, string token, int battles,
         Func<Task> matchTurn, Action matchSent)
     {
         var sends = new ConcurrentQueue<long>();
         var echoes = new ConcurrentQueue<long>();
         var ended = 0;
+        var (battleFrames, battleSeconds) = (0L, 0.0);
         var data = Directory.CreateTempSubdirectory("kiva-bench-player-").FullName;
         using var engine = new GameEngine(new EngineOptions { PersistentDataPath = data, ResourcesPath = resources }, new HeadlessBackend());
         Log.Filter = LogFilter.Everything;
@@ -78,8 +83,9 @@ public static class ModulePlayer
             turn.GetAwaiter().GetResult();
             WebSocketManager.Instance!.sendMessage(nameof(GumloBattleMessageId.UserMatchMsgReq), LobbyRequests.Match());
             matchSent();
-            Run(engine, () => FightDataManager.Instance.battleId != -1, TimeSpan.FromSeconds(30));
+            Run(engine, () => FightDataManager.Instance.battleId != -1, TimeSpan.FromMinutes(5));
             SceneUtil.LoadScene(BattleController.SceneName);
+            var (framesBefore, battleClock) = (steps, Stopwatch.StartNew());
             var target = b + 1;
             var nextDrag = 0;
             Run(engine, () =>
@@ -90,7 +96,8 @@ public static class ModulePlayer
                     nextDrag = 20;
                 }
                 return Volatile.Read(ref ended) >= target && Scenes.Active.Name == BattleController.ResultScene;
-            }, TimeSpan.FromSeconds(120));
+            }, TimeSpan.FromMinutes(10));
+            (battleFrames, battleSeconds) = (battleFrames + steps - framesBefore, battleSeconds + battleClock.Elapsed.TotalSeconds);
             WebSocketManager.Instance.sendMessage(nameof(GumloBattleMessageId.GameStatusChangeReq),
                 LobbyRequests.LeftRoom(uid, FightDataManager.Instance.roomId));
             FightDataManager.Instance.ClearIds();
@@ -100,7 +107,7 @@ public static class ModulePlayer
         while (sends.TryDequeue(out var sent) && echoes.TryDequeue(out var echoed))
             trips.Add(Stopwatch.GetElapsedTime(sent, echoed).TotalMilliseconds);
         try { Directory.Delete(data, true); } catch (IOException) { }
-        return [.. trips];
+        return ([.. trips], battleFrames, battleSeconds);
     }
 
     // A full-strength pull back and down-left over a few frames, let go: an attack unless the prop cools.
@@ -134,6 +141,7 @@ public static class ModulePlayer
     {
         var start = Stopwatch.GetTimestamp();
         engine.Step();
+        steps++;
         var left = Frame - Stopwatch.GetElapsedTime(start);
         if (left > TimeSpan.Zero) Thread.Sleep(left);
     }

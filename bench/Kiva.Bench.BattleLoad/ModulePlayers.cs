@@ -19,11 +19,17 @@ namespace Kiva.Bench.BattleLoad;
 /// </summary>
 internal sealed class ModulePlayers(string gateway, string secret)
 {
+    // Each copy compiles the whole module for itself: started all at once, on a busy machine, the first ones'
+    // calls through their hosts time out before the last have compiled. A few start at a time.
+    private const int StartingAtOnce = 8;
+
     private readonly SemaphoreSlim matching = new(1, 1);
+    private readonly SemaphoreSlim starting = new(StartingAtOnce, StartingAtOnce);
     private readonly TaskCompletionSource allConnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int waitingToConnect;
 
-    public sealed record Round(int Battles, double Seconds, double[] EchoMs);
+    /// <summary>The round: battles, seconds, the echo round trips (sorted) and the frame rate the modules held in battle.</summary>
+    public sealed record Round(int Battles, double Seconds, double[] EchoMs, double FramesPerSecond);
 
     public async Task<Round> RunAsync(int pairs, int battlesEach, long firstUid)
     {
@@ -35,25 +41,32 @@ internal sealed class ModulePlayers(string gateway, string secret)
         await Task.WhenAny(allConnected.Task, Task.WhenAll(runs));
         var clock = Stopwatch.StartNew();
         var trips = await Task.WhenAll(runs);
-        return new Round(pairs * battlesEach, clock.Elapsed.TotalSeconds, [.. trips.SelectMany(t => t).Order()]);
+        return new Round(pairs * battlesEach, clock.Elapsed.TotalSeconds, [.. trips.SelectMany(t => t.EchoMs).Order()],
+            trips.Sum(t => t.Frames) / trips.Sum(t => t.Seconds));
     }
 
-    private async Task<double[]> PairAsync(string appServer, string resources, long moduleUid, long botUid, int battles)
+    private async Task<(double[] EchoMs, long Frames, double Seconds)> PairAsync(string appServer, string resources, long moduleUid, long botUid, int battles)
     {
         await using var bot = await BotClient.ConnectAsync(gateway, BenchAppLink.TokenOf(botUid, secret), botUid);
         var sent = new SemaphoreSlim(0);
         var first = true;
+        var startHeld = 1;
+        void Started()
+        {
+            if (Interlocked.Exchange(ref startHeld, 0) == 1) starting.Release();
+        }
         async Task Turn()
         {
             if (first)
             {
                 first = false;
+                Started();
                 if (Interlocked.Decrement(ref waitingToConnect) == 0) allConnected.TrySetResult();
                 await allConnected.Task;
             }
             await matching.WaitAsync();
         }
-        var played = new TaskCompletionSource<double[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var played = new TaskCompletionSource<(double[], long, double)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var player = new Thread(() =>
         {
             try
@@ -63,9 +76,13 @@ internal sealed class ModulePlayers(string gateway, string secret)
             }
             catch (Exception e)
             {
+                // The others wait for every player to connect: one that cannot ends the round, with its reason.
+                Started();
+                allConnected.TrySetException(e);
                 played.SetException(e);
             }
         }) { IsBackground = true, Name = "module player " + moduleUid };
+        await starting.WaitAsync();
         player.Start();
         for (var b = 0; b < battles; b++)
         {
@@ -105,7 +122,8 @@ internal sealed class ModulePlayers(string gateway, string secret)
         }
     }
 
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(120);
+    // Long: with many modules on a busy machine, a module may lag far behind its frame rate.
+    private static readonly TimeSpan Wait = TimeSpan.FromMinutes(10);
 
     // Every player gets its own copy of the engine, the module and the host: their single instances are per copy.
     private static PlayerEntry Load()
@@ -118,8 +136,8 @@ internal sealed class ModulePlayers(string gateway, string secret)
 
     private sealed class PlayerEntry(MethodInfo play)
     {
-        public double[] Play(string appServer, string resources, long uid, string token, int battles, Func<Task> matchTurn, Action matchSent) =>
-            (double[])play.Invoke(null, [appServer, resources, uid, token, battles, matchTurn, matchSent])!;
+        public (double[] EchoMs, long Frames, double Seconds) Play(string appServer, string resources, long uid, string token, int battles, Func<Task> matchTurn, Action matchSent) =>
+            ((double[], long, double))play.Invoke(null, [appServer, resources, uid, token, battles, matchTurn, matchSent])!;
     }
 
     private sealed class PlayerContext(string folder) : AssemblyLoadContext(isCollectible: false)

@@ -121,7 +121,7 @@ if (modulePairCounts.Length > 0)
     var gateway = $"127.0.0.1:{ServerProcess.PortsOf(server).Port.ToString(CultureInfo.InvariantCulture)}";
     Console.WriteLine();
     Console.WriteLine($"one fresh server process on {gateway}: a real module client (its battle scene, headless, at 30 frames a second) against a scripted player in each pair; beside it, bare: both scripted, a throw a second");
-    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"bare p50",9} {"bare p99",9} {"p50/bare",9} {"resident MiB",13} {"bench MiB",10}");
+    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"bare p50",9} {"bare p99",9} {"p50/bare",9} {"module fps",11} {"resident MiB",13} {"bench MiB",10}");
     foreach (var pairs in modulePairCounts)
     {
         var round = await new ModulePlayers(gateway, secret).RunAsync(pairs, moduleBattlesEach, nextUid);
@@ -132,7 +132,7 @@ if (modulePairCounts.Length > 0)
         nextUid += 2 * pairs;
         var (p50, bareP50) = (Percentile(round.EchoMs, 0.50), Percentile(bare, 0.50));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{pairs,6} {round.Battles,8} {round.Battles / round.Seconds,10:F2} {p50,7:F2}ms {Percentile(round.EchoMs, 0.99),7:F2}ms {bareP50,7:F2}ms {Percentile(bare, 0.99),7:F2}ms {p50 / bareP50,8:F1}x {resident,13:F1} {bench,10:F0}"));
+            $"{pairs,6} {round.Battles,8} {round.Battles / round.Seconds,10:F2} {p50,7:F2}ms {Percentile(round.EchoMs, 0.99),7:F2}ms {bareP50,7:F2}ms {Percentile(bare, 0.99),7:F2}ms {p50 / bareP50,8:F1}x {round.FramesPerSecond,11:F1} {resident,13:F1} {bench,10:F0}"));
     }
 }
 return 0;
