@@ -91,7 +91,9 @@ internal sealed class ModulePlayers(string gateway, string secret)
             await bot.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
             bot.Hold(await bot.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast, Wait));
             matching.Release();
-            await FightAsync(bot, moduleUid);
+            var fight = FightAsync(bot, moduleUid);
+            if (await Task.WhenAny(fight, played.Task) == played.Task && played.Task.IsFaulted) return await played.Task;
+            await fight;
         }
         return await played.Task;
     }
