@@ -16,21 +16,7 @@ internal static class BareRound
         var bots = await Task.WhenAll(Enumerable.Range(0, 2 * pairs).Select(i =>
             BotClient.ConnectAsync(gateway, BenchAppLink.TokenOf(firstUid + i, secret), firstUid + i)));
         var fighters = bots.Select(b => new Fighter(b, ThrowEvery)).ToArray();
-        // The two of each pair ask in turn, one pair after the other, so that they meet each other.
-        var matching = new SemaphoreSlim(1, 1);
-        await Task.WhenAll(fighters.Chunk(2).Select(async pair =>
-        {
-            await matching.WaitAsync();
-            try
-            {
-                foreach (var f in pair) await f.AskForMatchAsync();
-            }
-            finally
-            {
-                matching.Release();
-            }
-            await Task.WhenAll(pair.Select(f => f.FightAsync(1)));
-        }));
+        await Fighter.FightInPairsAsync(fighters, 1);
         foreach (var bot in bots) await bot.DisposeAsync();
         return [.. fighters.SelectMany(f => f.EchoMs).Order()];
     }

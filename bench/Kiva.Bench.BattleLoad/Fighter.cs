@@ -22,6 +22,28 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 
     public long Uid => bot.Uid;
 
+    /// <summary>
+    /// Each two fighters in turn are a pair: the two of each pair ask in turn, one pair after the other, so that
+    /// they meet; then they play again, battle after battle.
+    /// </summary>
+    public static Task FightInPairsAsync(IReadOnlyList<Fighter> fighters, int battles)
+    {
+        var matching = new SemaphoreSlim(1, 1);
+        return Task.WhenAll(fighters.Chunk(2).Select(async pair =>
+        {
+            await matching.WaitAsync();
+            try
+            {
+                foreach (var f in pair) await f.AskForMatchAsync();
+            }
+            finally
+            {
+                matching.Release();
+            }
+            await Task.WhenAll(pair.Select(f => f.FightAsync(battles)));
+        }));
+    }
+
     /// <summary>Asks for a match and returns once the server has queued the request: the answer to a heartbeat
     /// sent behind it came back (the match's frames may have come before it).</summary>
     public async Task AskForMatchAsync()

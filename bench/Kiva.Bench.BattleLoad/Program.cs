@@ -81,23 +81,9 @@ foreach (var serverCount in serverCounts)
         var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
         var clock = Stopwatch.StartNew();
-        // The two of each pair ask in turn, one pair after the other, so that they meet: in a cluster, a player of
-        // each process (left to itself, a process's players would mostly meet each other, being nearer the queue).
-        // Then they play again, battle after battle.
-        var matching = new SemaphoreSlim(1, 1);
-        await Task.WhenAll(fighters.Chunk(2).Select(async pair =>
-        {
-            await matching.WaitAsync();
-            try
-            {
-                foreach (var f in pair) await f.AskForMatchAsync();
-            }
-            finally
-            {
-                matching.Release();
-            }
-            await Task.WhenAll(pair.Select(f => f.FightAsync(battlesOfEach)));
-        }));
+        // In a cluster the two of a pair are a player of each process (left to itself, a process's players would
+        // mostly meet each other, being nearer the queue).
+        await Fighter.FightInPairsAsync(fighters, battlesOfEach);
         var seconds = clock.Elapsed.TotalSeconds;
         var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();
         var memory = servers.Select(s => s.Memory()).ToArray();
