@@ -1,5 +1,4 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Kiva.Servers.Battle.Grains;
 using Message;
 using Message.Frames;
@@ -8,10 +7,9 @@ namespace Kiva.Servers.Battle.Net;
 
 /// <summary>
 /// One client's WebSocket. Frames are read one message at a time on the receive loop and each is handled before
-/// the next is read, so they are handled in order. Frames to the client wait in a queue that one writer drains,
-/// putting each frame's header (with this connection's sequence numbers) around its body as it goes out, so any
-/// thread may send. Frames may be queued before the socket is accepted; they go out once it runs. A frame that
-/// breaks the protocol closes this connection only.
+/// the next is read, so they are handled in order. Frames to the client go out in order from any thread
+/// (<see cref="OutgoingFrames"/>), also when queued before the socket is accepted. A frame that breaks the
+/// protocol closes this connection only.
 /// </summary>
 public sealed class PlayerConnection
 {
@@ -20,18 +18,13 @@ public sealed class PlayerConnection
     public const WebSocketCloseStatus TooSlow = (WebSocketCloseStatus)4002;
 
     private const int InitialBuffer = 4096;
-    private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(5);
     private static long nextId;
 
     private readonly BattleFrameReader _reader;
     private readonly int _maxFrameBytes;
-    private readonly int _queueLimit;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
-    private readonly Channel<ServerFrame[]> _outgoing = Channel.CreateUnbounded<ServerFrame[]>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly object _closeGate = new();
-    private (WebSocketCloseStatus Status, string Reason)? _close;
-    private int _queued;
+    private readonly OutgoingFrames _outgoing;
     private long _lastHeardTicks;
 
     public PlayerConnection(long uid, BattleServerOptions options)
@@ -40,7 +33,7 @@ public sealed class PlayerConnection
         _clock = options.Clock;
         _log = options.Log;
         _maxFrameBytes = options.MaxFrameBytes;
-        _queueLimit = options.SendQueueLimit;
+        _outgoing = new OutgoingFrames(options.SendQueueLimit);
         _reader = new BattleFrameReader(BattleFrameDirection.ToServer, options.FrameLimits, options.Log);
         Touch();
     }
@@ -56,35 +49,19 @@ public sealed class PlayerConnection
     /// <summary>When the client last sent a frame, by the server's clock.</summary>
     public DateTimeOffset LastHeard => new(Interlocked.Read(ref _lastHeardTicks), TimeSpan.Zero);
 
-    public bool IsClosing
-    {
-        get { lock (_closeGate) return _close is not null; }
-    }
+    public bool IsClosing => _outgoing.IsClosing;
 
     /// <summary>The close this side asked for, if any.</summary>
-    public WebSocketCloseStatus? CloseStatus
-    {
-        get { lock (_closeGate) return _close?.Status; }
-    }
+    public WebSocketCloseStatus? CloseStatus => _outgoing.CloseStatus;
 
     /// <summary>Queues frames to go out together and in order; a client whose queue would pass its limit is closed.</summary>
     public void Send(params ServerFrame[] frames)
     {
-        if (frames.Length == 0 || IsClosing) return;
-        if (Interlocked.Add(ref _queued, frames.Length) > _queueLimit || !_outgoing.Writer.TryWrite(frames))
-            Close(TooSlow, "too slow");
+        if (!_outgoing.Send(frames)) Close(TooSlow, "too slow");
     }
 
     /// <summary>Sends what is queued, then the close; later sends are dropped.</summary>
-    public void Close(WebSocketCloseStatus status, string reason)
-    {
-        lock (_closeGate)
-        {
-            if (_close is not null) return;
-            _close = (status, reason);
-        }
-        _outgoing.Writer.TryComplete();
-    }
+    public void Close(WebSocketCloseStatus status, string reason) => _outgoing.Close(status, reason);
 
     /// <summary>
     /// Runs both loops on <paramref name="socket"/> until the connection ends: <paramref name="onFrame"/> gets every
@@ -93,12 +70,15 @@ public sealed class PlayerConnection
     /// </summary>
     public async Task RunAsync(WebSocket socket, Func<BattleFrame, Task> onFrame, Func<Task> onEnd, CancellationToken cancel)
     {
-        var writer = Task.Run(() => WriteAsync(socket, cancel), CancellationToken.None);
+        // A stop aborts the socket, which ends both loops: no frame's read or write waits on the server's own token,
+        // which every connection would contend for.
+        await using var stop = cancel.Register(socket.Abort);
+        var writer = _outgoing.RunOn(socket);
         try
         {
-            await ReceiveAsync(socket, onFrame, cancel);
+            await ReceiveAsync(socket, onFrame);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             // The peer went away or the server stops; the writer ends below.
         }
@@ -114,7 +94,7 @@ public sealed class PlayerConnection
         }
     }
 
-    private async Task ReceiveAsync(WebSocket socket, Func<BattleFrame, Task> onFrame, CancellationToken cancel)
+    private async Task ReceiveAsync(WebSocket socket, Func<BattleFrame, Task> onFrame)
     {
         // Frames are small: the buffer starts small and grows up to one byte more than the cap, which tells an
         // oversized message from one that fits exactly.
@@ -126,7 +106,7 @@ public sealed class PlayerConnection
             ValueWebSocketReceiveResult result;
             while (true)
             {
-                result = await socket.ReceiveAsync(buffer.AsMemory(length), cancel);
+                result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 length += result.Count;
                 if (result.EndOfMessage || result.MessageType == WebSocketMessageType.Close) break;
                 if (length == buffer.Length)
@@ -170,38 +150,6 @@ public sealed class PlayerConnection
     {
         _log?.Invoke($"battle connection {Id} of user {Uid} closed: {what}");
         Close(status, "bad frame");
-    }
-
-    private async Task WriteAsync(WebSocket socket, CancellationToken cancel)
-    {
-        var sequence = 0;
-        // One buffer for every frame: each is sent before the next is written.
-        var buffer = new byte[InitialBuffer];
-        try
-        {
-            await foreach (var frames in _outgoing.Reader.ReadAllAsync(cancel))
-            {
-                foreach (var f in frames)
-                {
-                    var size = BattleFrameFormat.ReceiveHeaderSize + f.Body.Length;
-                    if (size > buffer.Length) buffer = new byte[Math.Max(size, 2 * buffer.Length)];
-                    var length = BattleFrameWriter.ToClient(buffer, f.MessageId, ++sequence, f.Code, f.Body);
-                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, cancel);
-                }
-                Interlocked.Add(ref _queued, -frames.Length);
-            }
-            var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await socket.CloseOutputAsync(status, reason, cancel);
-                // A client that never answers the close is cut off, which ends the receive loop.
-                _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
-            }
-        }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
-        {
-            socket.Abort();
-        }
     }
 
     private void Touch() => Interlocked.Exchange(ref _lastHeardTicks, _clock.GetUtcNow().UtcTicks);
