@@ -9,7 +9,7 @@ namespace Kiva.Bench.BattleLoad;
 /// One scripted player: asks for a match, then fights battle after battle against the one opponent it met,
 /// playing again after each: enters the battle, throws at the opponent (one throw every
 /// <paramref name="throwEvery"/>, or each right after the last one's echo when it is zero), timing each throw
-/// until its echo comes back and reporting it as a head hit, until the battle ends. After the last it leaves.
+/// until its echo comes off the socket and reporting it as a head hit, until the battle ends. After the last it leaves.
 /// </summary>
 internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
 {
@@ -93,7 +93,7 @@ internal sealed class Fighter(BotClient bot, TimeSpan throwEvery)
                 if (frame.Id == GumloBattleMessageId.BattleEndBroadcast) return;
                 if (frame.Message is PlayerOperationBroadcast echo && echo.Operations[0].Uid == bot.Uid)
                 {
-                    EchoMs.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                    EchoMs.Add(Stopwatch.GetElapsedTime(sent, bot.LastArrivedAt).TotalMilliseconds);
                     await bot.SendAsync(GumloBattleMessageId.PlayerHitReportRequest,
                         BattleRequests.HitReport(bot.Uid, seq, HitZone.Head, echo.Operations[0].PropUniqueId, opponent));
                     break;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
@@ -17,7 +18,8 @@ public sealed class BotClient : IAsyncDisposable
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
 
     private readonly ClientWebSocket _socket;
-    private readonly Channel<BattleFrame> _frames = Channel.CreateUnbounded<BattleFrame>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(BattleFrame Frame, long ArrivedAt)> _frames =
+        Channel.CreateUnbounded<(BattleFrame, long)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SemaphoreSlim _sendGate = new(1, 1);
     private readonly BattleFrameReader _reader = new(BattleFrameDirection.ToClient);
     private readonly Task _receiving;
@@ -31,6 +33,10 @@ public sealed class BotClient : IAsyncDisposable
     }
 
     public long Uid { get; }
+
+    /// <summary>When the frame <see cref="NextAsync"/> gave last came off the socket (a <see cref="Stopwatch"/>
+    /// timestamp): a load run times a round trip to the frame's arrival, not to when its reader got to it.</summary>
+    public long LastArrivedAt { get; private set; }
 
     /// <summary>The battle id written into the header of each frame, as the module holds it; -1 for none.</summary>
     public long BattleId { get; set; } = BattleFrameFormat.NoBattle;
@@ -90,7 +96,9 @@ public sealed class BotClient : IAsyncDisposable
         using var timeout = new CancellationTokenSource(wait ?? DefaultWait);
         try
         {
-            return await _frames.Reader.ReadAsync(timeout.Token);
+            var (frame, arrivedAt) = await _frames.Reader.ReadAsync(timeout.Token);
+            LastArrivedAt = arrivedAt;
+            return frame;
         }
         catch (OperationCanceledException)
         {
@@ -149,7 +157,7 @@ public sealed class BotClient : IAsyncDisposable
                         await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
                     break;
                 }
-                if (_reader.Read(buffer.AsSpan(0, length).ToArray()).Frame is { } frame) _frames.Writer.TryWrite(frame);
+                if (_reader.Read(buffer.AsSpan(0, length).ToArray()).Frame is { } frame) _frames.Writer.TryWrite((frame, Stopwatch.GetTimestamp()));
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
