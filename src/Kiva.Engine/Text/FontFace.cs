@@ -121,13 +121,23 @@ public sealed class FontFace
     public byte[] ToStandaloneFile()
     {
         if (wholeFile) return data;
-        var entries = tables.OrderBy(t => t.Key).ToArray();
-        var n = entries.Length;
+        var entries = tables.Select(t => (Tag: t.Key, t.Value.Offset, t.Value.Length)).ToArray();
+        return BuildFile(SfntVersion, entries.Select(e => (e.Tag, e.Length)).ToArray(), (i, table) => data.AsSpan(entries[i].Offset, entries[i].Length).CopyTo(table));
+    }
+
+    /// <summary>Fills the table at <paramref name="index"/> of those handed to <see cref="BuildFile"/>.</summary>
+    internal delegate void TableFiller(int index, Span<byte> table);
+
+    /// <summary>An OpenType file of the given tables: a fresh directory (tags in order), then each table filled in.</summary>
+    internal static byte[] BuildFile(uint sfntVersion, IReadOnlyList<(uint Tag, int Length)> tables, TableFiller fill)
+    {
+        var order = Enumerable.Range(0, tables.Count).OrderBy(i => tables[i].Tag).ToArray();
+        var n = order.Length;
         var headerSize = 12 + 16 * n;
-        var total = headerSize + entries.Sum(e => (e.Value.Length + 3) & ~3);
+        var total = headerSize + tables.Sum(e => (e.Length + 3) & ~3);
         var result = new byte[total];
         var span = result.AsSpan();
-        BinaryPrimitives.WriteUInt32BigEndian(span, SfntVersion);
+        BinaryPrimitives.WriteUInt32BigEndian(span, sfntVersion);
         BinaryPrimitives.WriteUInt16BigEndian(span[4..], (ushort)n);
         var pow = 1;
         var log = 0;
@@ -138,20 +148,18 @@ public sealed class FontFace
         var offset = headerSize;
         for (var i = 0; i < n; i++)
         {
-            var (tag, (src, len)) = entries[i];
+            var (tag, len) = tables[order[i]];
+            var table = span.Slice(offset, len);
+            fill(order[i], table);
             var rec = 12 + i * 16;
             BinaryPrimitives.WriteUInt32BigEndian(span[rec..], tag);
-            BinaryPrimitives.WriteUInt32BigEndian(span[(rec + 4)..], Checksum(data.AsSpan(src, len)));
+            BinaryPrimitives.WriteUInt32BigEndian(span[(rec + 4)..], Checksum(table));
             BinaryPrimitives.WriteUInt32BigEndian(span[(rec + 8)..], (uint)offset);
             BinaryPrimitives.WriteUInt32BigEndian(span[(rec + 12)..], (uint)len);
-            data.AsSpan(src, len).CopyTo(span[offset..]);
             offset += (len + 3) & ~3;
         }
         return result;
     }
-
-    /// <summary>This face over a file of its own, so that a collection's other faces need not stay in memory.</summary>
-    public FontFace Detached() => wholeFile ? this : new FontFace(ToStandaloneFile(), 0);
 
     /// <summary>True for faces whose outlines are CFF (".otf"), false for TrueType outlines (".ttf").</summary>
     public bool HasCffOutlines => tables.ContainsKey(Tag("CFF ")) || tables.ContainsKey(Tag("CFF2"));
@@ -268,7 +276,7 @@ public sealed class FontFace
     private int Table(string tag) =>
         tables.TryGetValue(Tag(tag), out var t) ? t.Offset : throw new InvalidDataException($"table {tag} missing");
 
-    private static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
+    internal static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
     private ushort U16(int o) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(o, 2));
     private short I16(int o) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(o, 2));
     private uint U32(int o) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(o, 4));

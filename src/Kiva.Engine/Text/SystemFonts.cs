@@ -39,25 +39,13 @@ public static class SystemFonts
         return new Font("builtin", null);
     }
 
-    /// <summary>Loads a font file; in a collection, the Simplified Chinese face is preferred.</summary>
+    /// <summary>Loads a font file; in a collection, the Simplified Chinese face is preferred, and only it is read whole.</summary>
     public static Font? Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"Font {path} could not be read: {e.Message}");
-            return null;
-        }
-        var faces = FontFace.ReadAll(bytes, path);
-        if (faces.Count == 0) return null;
-        var face = faces.FirstOrDefault(f => f.FamilyName.Contains(" SC", StringComparison.Ordinal) && !f.FamilyName.Contains("Mono", StringComparison.Ordinal))
-                   ?? faces.FirstOrDefault(f => f.HasGlyph('中'))
-                   ?? faces[0];
-        // A collection holds several large faces; only the chosen one is kept.
-        return new Font(face.FullName, face.Detached());
+        var face = FontFile.ReadFace(path, faces =>
+            faces.FirstOrDefault(f => f.FamilyName.Contains(" SC", StringComparison.Ordinal) && !f.FamilyName.Contains("Mono", StringComparison.Ordinal))
+            ?? faces.FirstOrDefault(f => f.HasGlyph('中'))
+            ?? faces[0]);
+        return face is null ? null : new Font(face.FullName, face);
     }
 }

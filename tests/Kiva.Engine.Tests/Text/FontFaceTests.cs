@@ -26,20 +26,6 @@ public class FontFaceTests
     }
 
     [Fact]
-    public void AFaceDetachedFromACollectionMeasuresAlikeAndIsItsOwnFile()
-    {
-        var collection = FontFace.ReadAll(File.ReadAllBytes("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"), "collection");
-        var face = collection[1];
-        var detached = face.Detached();
-
-        Assert.Equal(face.FullName, detached.FullName);
-        Assert.Equal(face.Advance('汉', 20), detached.Advance('汉', 20));
-        Assert.Same(detached.ToStandaloneFile(), detached.ToStandaloneFile());
-        Assert.Same(detached, detached.Detached());
-        Assert.Equal(face.ToStandaloneFile(), detached.ToStandaloneFile());
-    }
-
-    [Fact]
     public void GarbageIsRefusedWithAnEmptyResult()
     {
         Assert.Empty(FontFace.ReadAll([0, 1, 0, 0, 0, 9, 1, 2, 3, 4, 5, 6, 7], "garbage"));
