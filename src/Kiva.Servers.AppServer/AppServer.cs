@@ -39,7 +39,9 @@ public sealed class AppServer : IAsyncDisposable
     {
         var services = new AppServices(options);
         services.Tables.Install(SeedFiles.Tables());
-        Seeder.SeedIfNew(services.Database, services.Users, WorldSeed.Parse(options.World ?? SeedFiles.World), services.Clock);
+        var world = WorldSeed.Parse(options.World ?? SeedFiles.World);
+        Seeder.SeedIfNew(services.Database, services.Users, world, services.Clock);
+        services.MatchTags.Install(world.MatchTags);
         var key = options.HostKey is { Length: > 0 } k ? new HostKey(k) : HostKey.CreateRandom();
         key.WriteTo(options.DataDir);
 

@@ -12,6 +12,7 @@ public sealed class AppServices
         Clock = options.Clock;
         Database = new AppDatabase(options.DataDir, options.Warn);
         Users = new UserStore(Database);
+        MatchTags = new MatchTagStore(Database);
         Saved = new SavedItemStore(Database, Clock);
         Owned = new OwnedOutfitStore(Database);
         Social = new SocialStore(Database, Clock);
@@ -26,6 +27,7 @@ public sealed class AppServices
     public TimeProvider Clock { get; }
     public AppDatabase Database { get; }
     public UserStore Users { get; }
+    public MatchTagStore MatchTags { get; }
     public SavedItemStore Saved { get; }
     public OwnedOutfitStore Owned { get; }
     public SocialStore Social { get; }

@@ -3,6 +3,7 @@ using _Scripts.Logic;
 using _Scripts.Logic.Config;
 using AvatarModule.Scripts.Model;
 using Kiva.Engine;
+using Logic.UI.Morvi;
 using NativeBridge;
 using Net.Http;
 
@@ -67,7 +68,7 @@ public sealed class ApiSelfTest(TextWriter output)
             (success, msg) => d(success ? ok : "tables unreadable", $"{OutfitConfig.dict.Count} outfits {msg}")));
         yield return new(HttpId.TagsAvatar, d => Mapi.GetInitOutfit(
             new Dictionary<string, object> { ["sex"] = "1", ["str"] = new[] { "ACG通吃" }, ["age"] = "0" }, Reply(d)));
-        yield return new(HttpId.Match, d => Mapi.GetMatchUserId(0, [101], Reply(d)));
+        yield return new(HttpId.Match, d => Mapi.GetMatchUserId(0, [MorviConfig.Data["1"].TagId, MorviConfig.Data["4"].TagId], Reply(d)));
         yield return new(HttpId.GetInfo, d => Mapi.GetAvatarInfo(r =>
         {
             if (ReplyPayload.Member(r.result, "content") is { ValueKind: JsonValueKind.Object } content)

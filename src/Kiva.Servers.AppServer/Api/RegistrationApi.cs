@@ -57,16 +57,20 @@ public static class RegistrationApi
         return ApiReply.Ok(new JsonObject { ["id"] = id.ToString() });
     }
 
-    /// <summary>A partner of the wanted sex (0 female, 1 male, 2 either), the one sharing most tags first.</summary>
+    /// <summary>A partner of the wanted sex (0 female, 1 male, 2 either), the one who picked most of the same match
+    /// tags first; a tag id the server does not know is refused.</summary>
     private static ApiReply Match(ApiCall call)
     {
         var gender = call.Body.Int("gender", 2, 0, 2);
         var tags = call.Body.LongList("tags").ToHashSet();
-        var users = call.Services.Users;
-        var best = users.People()
+        var known = call.Services.MatchTags.KnownIds();
+        var unknown = tags.Where(t => !known.Contains(t)).ToArray();
+        if (unknown.Length > 0) throw ApiError.BadRequest("未知的匹配标签 " + string.Join(",", unknown));
+        var picks = call.Services.MatchTags.PicksByUser();
+        var best = call.Services.Users.People()
             .Where(u => u.Uid != call.Uid && !u.IsFreeze)
             .Where(u => gender == 2 || u.Sex == (gender == 0 ? UserRecord.Female : UserRecord.Male))
-            .Select(u => (User: u, Shared: users.Tags(u.Uid).Count(t => tags.Contains(t.Id)), Tie: Random.Shared.Next()))
+            .Select(u => (User: u, Shared: picks.GetValueOrDefault(u.Uid)?.Count(tags.Contains) ?? 0, Tie: Random.Shared.Next()))
             .OrderByDescending(x => x.Shared).ThenBy(x => x.Tie)
             .FirstOrDefault();
         if (best.User is null) return new ApiReply(ApiCodes.NoMatch, "暂时没有匹配到合适的人，稍后再试试吧", null);

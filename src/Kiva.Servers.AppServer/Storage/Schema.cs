@@ -24,6 +24,13 @@ internal static class Schema
             uid    INTEGER NOT NULL REFERENCES user(uid),
             tag_id INTEGER NOT NULL REFERENCES tag(id),
             PRIMARY KEY (uid, tag_id));
+        CREATE TABLE IF NOT EXISTS match_tag (
+            id   INTEGER PRIMARY KEY,
+            name TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS user_match_tag (
+            uid    INTEGER NOT NULL REFERENCES user(uid),
+            tag_id INTEGER NOT NULL,
+            PRIMARY KEY (uid, tag_id));
         CREATE TABLE IF NOT EXISTS saved_item (
             uid          INTEGER NOT NULL REFERENCES user(uid),
             key          TEXT NOT NULL,

@@ -44,6 +44,7 @@ public static class Seeder
                 u.Robot, false));
             foreach (var tag in u.Tags)
                 AppDatabase.Execute(c, "INSERT INTO user_tag (uid, tag_id) VALUES ($u, $t)", ("$u", u.Uid), ("$t", tag));
+            foreach (var tag in u.MatchTags) MatchTagStore.AddPick(c, u.Uid, tag);
             foreach (var g in u.Gumlo)
                 AppDatabase.Execute(c, "INSERT INTO user_gumlo (uid, gumlo_id) VALUES ($u, $g)", ("$u", u.Uid), ("$g", g));
             if (u.Avatar is { } avatar) SaveItem(c, u.Uid, SavedItemStore.Info, null, AvatarDescription.Normalise(avatar), now);

@@ -22,6 +22,7 @@ public sealed class WorldSeed
         public long Balance { get; set; }
         public bool Robot { get; set; }
         public List<long> Tags { get; set; } = [];
+        public List<long> MatchTags { get; set; } = [];
         public JsonElement? Avatar { get; set; }
         public string? Status { get; set; }
         public string? Action { get; set; }
@@ -65,6 +66,10 @@ public sealed class WorldSeed
     }
 
     public List<Tag> Tags { get; set; } = [];
+
+    /// <summary>The match page's tags, under the ids the page sends.</summary>
+    public List<Tag> MatchTags { get; set; } = [];
+
     public List<User> Users { get; set; } = [];
     public List<Outfit> Outfits { get; set; } = [];
     public List<long[]> Follows { get; set; } = [];

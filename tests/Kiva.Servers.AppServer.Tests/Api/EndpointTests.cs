@@ -45,10 +45,28 @@ public sealed class EndpointTests : IAsyncLifetime
         Assert.All(suit.GetProperty("suits").GetString()!.Split(';'), part => Assert.Contains(genders[part], allowedGenders));
     }
 
+    // The match page sends its own tag ids (一起看剧 5, 同城优先 1001, 一起听歌 6, 语音条选手 1002...).
+    [Theory]
+    [InlineData(0, "5,1001,6", 100003)]
+    [InlineData(1, "1001,1002", 100006)]
+    public async Task A_match_finds_the_person_of_the_wanted_sex_who_picked_most_of_the_same_tags(int gender, string tags, long expected)
+    {
+        var accid = (string)(await _t.CallAsync(10006, $$"""{"gender":{{gender}},"tags":[{{tags}}]}""")).Ok()["accid"]!;
+        Assert.Equal(expected, _t.Server.Services.Users.People().Single(u => u.Accid == accid).Uid);
+    }
+
+    [Fact]
+    public async Task A_match_with_a_tag_the_server_does_not_know_is_refused_with_the_reason()
+    {
+        var reply = await _t.CallAsync(10006, """{"gender":2,"tags":[5,105]}""");
+        reply.Refused(Kiva.Servers.AppServer.Api.ApiCodes.BadRequest);
+        Assert.Contains("105", (string)reply["msg"]!);
+    }
+
     [Fact]
     public async Task A_match_finds_someone_else_of_the_wanted_sex_or_answers_code_1()
     {
-        var accid = (string)(await _t.CallAsync(10006, """{"gender":0,"tags":[105,107]}""")).Ok()["accid"]!;
+        var accid = (string)(await _t.CallAsync(10006, """{"gender":0,"tags":[]}""")).Ok()["accid"]!;
         var partner = _t.Server.Services.Users.People().Single(u => u.Accid == accid);
         Assert.NotEqual(TestServer.Self, partner.Uid);
         Assert.Equal(1, partner.Sex);

@@ -58,6 +58,24 @@ public sealed class MorviPageViewControllerTests
     }
 
     [Fact]
+    public void Every_tag_on_the_page_is_one_the_app_server_knows_and_chosen_ones_find_who_picked_the_same()
+    {
+        using var rig = OpenOverSquare();
+        var items = Page.View!.itemViews;
+        var known = rig.App.Server.Services.MatchTags.KnownIds();
+        Assert.Equal(8, items.Length);
+        Assert.All(items, i => Assert.Contains(MorviConfig.Data[i.LocalTagId].TagId, known));
+
+        // 一起看剧, 同城优先 and 一起听歌 are what the seeded 柠檬不萌 picked, and only she picked all three.
+        foreach (var item in items.Where(i => i.LocalTagId is "1" or "4" or "8")) item.OnSelected();
+        Page.View.StartButtonOnClick();
+        rig.Module.Step(30);
+        rig.Frames(2);
+
+        Assert.Equal("lumora://npage/message/p2p?sessionId=im_100003&fromSource=love_sign", Assert.Single(Links(rig)));
+    }
+
+    [Fact]
     public void A_fourth_tag_is_refused_with_the_limit_toast()
     {
         using var rig = OpenOverSquare();
