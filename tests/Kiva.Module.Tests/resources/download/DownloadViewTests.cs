@@ -79,6 +79,26 @@ public sealed class DownloadViewTests : IDisposable
         Assert.NotEqual("ui.download_view.get_version_info", View.rotateTipsTxt.Value);
     }
 
+    [Theory]
+    [InlineData("English", "Update now", false)]
+    [InlineData("ChineseSimplified", "立即更新", true)]
+    [InlineData("ChineseTraditional", "立即更新", true)]
+    public void TheFixedCaptionsSpeakTheLanguageOfTheLocalizedLines(string language, string updateButton, bool chinese)
+    {
+        Localization.language = language;
+        var texts = new List<string>();
+        foreach (var state in new[] { DownloadState.NeedUpdate, DownloadState.Downloading, DownloadState.UpdateFail })
+        {
+            Controller.SetDownloadState(state);
+            if (state == DownloadState.Downloading) Controller.UpdateLoadProgress(null, 0.5f, 1, 5, 0.1f, 0.4f);
+            t.Step();
+            texts.AddRange(View.GetComponentsInChildren<Kiva.Engine.UI.Text>().Select(x => x.Value).Where(v => v.Length > 0));
+        }
+
+        Assert.Contains(updateButton, texts);
+        Assert.All(texts, v => Assert.True(chinese || !v.Any(c => c is >= '\u4E00' and <= '\u9FFF'), v + " is not in " + language));
+    }
+
     [Fact]
     public void ThePercentageFollowsTheBarOnlyWhileDownloadingOrCopying()
     {
