@@ -2,6 +2,7 @@ using System.Text.Json;
 using AvatarModule.Scripts.Model;
 using Kiva.Module.Tests.Support;
 using Kiva.Servers.AppServer;
+using Logic.UI.Morvi;
 using Net.Http;
 
 namespace Kiva.Module.Tests.shell.api;
@@ -27,7 +28,7 @@ public sealed class MapiTests : IDisposable
         {
             case "10000": Mapi.GetRegisterTags(["学生党"], cb); break;
             case "10004": Mapi.GetConfig(["3da_suit"], cb); break;
-            case "10006": Mapi.GetMatchUserId(0, [101], cb); break;
+            case "10006": Mapi.GetMatchUserId(0, [MorviConfig.Data["1"].TagId], cb); break;
             case "20002": Mapi.GetAvatarInfo(cb); break;
             case "20005": Mapi.GetAvatarAvailableOutfit(cb); break;
             case "40001": Mapi.GetFightHomeUserInfo(cb); break;
