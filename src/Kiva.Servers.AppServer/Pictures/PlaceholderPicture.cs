@@ -4,28 +4,43 @@ using System.Text;
 
 namespace Kiva.Servers.AppServer.Pictures;
 
-/// <summary>The picture of a user or an item that has none of its own: a round badge in a colour of its id.</summary>
+/// <summary>
+/// The picture of a user or an item that has none of its own, in a colour of its id: for a user a round portrait
+/// with a head-and-shoulders figure, for anything else a round badge. Edges are smoothed by sampling each pixel 3x3.
+/// </summary>
 public static class PlaceholderPicture
 {
     public const int Size = 128;
+    private const int Samples = 3;
 
     public static byte[] Png(string kind, long id)
     {
-        var (r, g, b) = Colour(unchecked((int)id * 31 + kind.Sum(ch => ch)));
+        var colour = Colour(unchecked((int)id * 31 + kind.Sum(ch => ch)));
+        var portrait = kind == "user";
         var raw = new byte[Size * (1 + Size * 4)];
-        var c = (Size - 1) / 2.0;
         for (var y = 0; y < Size; y++)
         {
             var row = y * (1 + Size * 4);
             for (var x = 0; x < Size; x++)
             {
-                var d = Math.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                double r = 0, g = 0, b = 0, a = 0;
+                for (var sy = 0; sy < Samples; sy++)
+                for (var sx = 0; sx < Samples; sx++)
+                {
+                    var u = (x + (sx + 0.5) / Samples) / Size;
+                    var v = (y + (sy + 0.5) / Samples) / Size;
+                    if (Sample(u, v, colour, portrait) is not var (sr, sg, sb)) continue;
+                    r += sr;
+                    g += sg;
+                    b += sb;
+                    a += 1;
+                }
                 var p = row + 1 + x * 4;
-                var shade = d < 0.78 ? 1.0 : 0.75;
-                raw[p] = (byte)(r * shade);
-                raw[p + 1] = (byte)(g * shade);
-                raw[p + 2] = (byte)(b * shade);
-                raw[p + 3] = (byte)(d <= 1 ? 255 : 0);
+                if (a == 0) continue;
+                raw[p] = (byte)(r / a);
+                raw[p + 1] = (byte)(g / a);
+                raw[p + 2] = (byte)(b / a);
+                raw[p + 3] = (byte)(255 * a / (Samples * Samples));
             }
         }
         using var png = new MemoryStream();
@@ -43,6 +58,25 @@ public static class PlaceholderPicture
         }
         Chunk(png, "IEND", []);
         return png.ToArray();
+    }
+
+    /// <summary>The colour at (u, v) of the picture (0..1, y down), or null outside its disc.</summary>
+    private static (double R, double G, double B)? Sample(double u, double v, (byte R, byte G, byte B) c, bool portrait)
+    {
+        static double Sq(double d) => d * d;
+        var d = Math.Sqrt(Sq(u - 0.5) + Sq(v - 0.5)) * 2;
+        if (d > 1) return null;
+        if (!portrait)
+        {
+            var shade = d < 0.78 ? 1.0 : 0.75;
+            return (c.R * shade, c.G * shade, c.B * shade);
+        }
+        var head = Sq(u - 0.5) + Sq(v - 0.41) <= Sq(0.19);
+        var shoulders = Sq((u - 0.5) / 0.34) + Sq((v - 0.98) / 0.34) <= 1;
+        if (head || shoulders) return (250, 250, 252);
+        // A lighter, softer backdrop of the id's colour, so the white figure stands out.
+        static double Soft(byte v) => v * 0.8 + 255 * 0.2;
+        return (Soft(c.R), Soft(c.G), Soft(c.B));
     }
 
     /// <summary>A bright colour that depends only on the id, so a user keeps it across runs.</summary>
