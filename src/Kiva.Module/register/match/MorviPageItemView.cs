@@ -41,7 +41,8 @@ public sealed class MorviPageItemView : Behaviour
         }
     }
 
-    private static readonly Color SelectedColor = new(1f, 0.42f, 0.62f, 1f);
+    // The page's accent, deep enough for white text on it.
+    private static readonly Color SelectedColor = new(0.82f, 0.18f, 0.43f, 1f);
     private static readonly Color IdleColor = new(1f, 1f, 1f, 0.92f);
     private static readonly Color IdleText = new(0.42f, 0.27f, 0.42f, 1f);
 
