@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using _Scripts.Logic.Config;
+using KeshULib;
+using Kiva.Servers.AppServer;
+using Net.Http;
 using Kiva.Engine;
 using Kiva.Engine.UI;
 using Logic.UI.Register.Controller;
@@ -125,6 +129,53 @@ public class RegisterUnionSettingViewControllerTests
         Assert.False(page.IsBirthPopupShown);
         Assert.Equal((-1, -1, -1), SavedBirthday(r));
         Assert.True(page.birthHintText!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutTheAgeWindowTheBirthdayRowOffersTheReloadPageAndTheWindowWhenItComesFillsTheWheels()
+    {
+        using var r = new RegisterRoad(today: Today);
+        RegisterSubViewController1.UseInPlaceOfTheSteps();
+        r.Enter(0);
+        // As in a process that never had the window: no saved window, no table, and the table's request fails.
+        RegisterProfilesController.Instance.SaveBirthDay(-1, -1, -1, 0, 0);
+        RegisterSettingBirthdayViewController.ResetInstance();
+        RegisterSettingBirthdayViewController.Instance.Today = () => Today;
+        GlobalConstantConfig.Reset();
+        r.Road.Server.Failures.Set(new FailureRule(HttpId.GetAvatarConfigId, FailureMode.Fail, 1));
+        r.Road.Call(() => RegisterUnionSettingViewController.Instance.LoadData());
+        RegisterSubViewController.Instance.LoadSubView(2);
+        r.Seconds(0.5f);
+        var page = r.View<RegisterUnionSettingView>();
+        var reload = TopmostUIManager.Instance!.networkReloadPopup!;
+        Assert.False(reload.IsShowing());
+
+        r.Tap(page.birthButton!);
+        Assert.True(reload.IsShowing());
+        r.Road.Call(() => reload.OnBackBtnClick());
+        r.Frames(2);
+        Assert.False(page.IsBirthPopupShown);
+        Assert.Same(page, r.Current);
+
+        r.Tap(page.birthButton!);
+        r.Road.Call(() => reload.OnReloadBtnClick());
+        r.Seconds(0.2f);
+        r.M.Settle();
+        Assert.False(reload.IsShowing());
+        Assert.True(page.IsBirthPopupShown);
+        Assert.Equal((2006, 6, 15), page.WheelDate);
+        Assert.Equal(new BirthdayWindow(2026, 5, 20, 10, 50), page.Window);
+    }
+
+    [Fact]
+    public void DecemberOffersThirtyOneDays()
+    {
+        using var r = new RegisterRoad(today: Today);
+        var page = Open(r);
+        r.Tap(page.birthButton!);
+        DragWheel(r, page, page.loopListViewMonth!, 6);
+        Assert.Equal((2006, 12, 15), page.WheelDate);
+        Assert.Equal(31, page.loopListViewDay!.ItemTotalCount - 2 * BirthdayWheels.BlankRows);
     }
 
     public static TheoryData<string, bool, string> Nicknames => new()

@@ -1,3 +1,4 @@
+using AvatarModule.Scripts.Model;
 using Logic.Applications;
 using NativeBridge;
 using NativeBridge.Logics;
@@ -16,6 +17,23 @@ public class BridgeRecordsTests
         Assert.Equal(0, data.uploadMode);
         Assert.Equal(["page", "arg1", "event_id", "args"], data.data.Keys);
         Assert.Equal("source=S,type=1,empty=", data.data["args"]);
+    }
+
+    [Fact]
+    public void TheHandOversFlatFormJoinsTheTagsAndCombinesTheAvatar()
+    {
+        var avatar = new CustomizeObject { HairSlot = "10042", ShoesSlot = "10062" };
+        var record = new GameAppUploadAvatarInfoData
+        {
+            birthday = "1087257600", nickname = "小明", gender = 2, selectedTags = ["7", "2", "12"],
+            avatarData = avatar, avatarSnapshotImg = "http://127.0.0.1/uploads/a.png", actionId = "8",
+        };
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["birthday"] = "1087257600", ["nickname"] = "小明", ["gender"] = "2", ["avatarSnapshotImg"] = "http://127.0.0.1/uploads/a.png",
+            ["actionId"] = "8", ["selectedTags"] = "7:2:12", ["avatarData"] = avatar.ToCombinedString(),
+        }, record.GetData());
+        Assert.Equal("", new GameAppUploadAvatarInfoData().GetData()["selectedTags"]);
     }
 
     [Fact]
