@@ -129,10 +129,8 @@ List<ServerChild> StartServers(int count)
     {
         [ServerProcess.SecretVariable] = secret,
         [ServerProcess.ClusterVariable] = cluster ?? "",
-        // The server runs as a server program does, with a collector per core, and its sockets' completions run
-        // on the socket threads rather than waiting for a pool thread to wake; the players keep the bench's.
+        // The server runs as a server program does, with a collector per core; the players keep the bench's.
         ["DOTNET_gcServer"] = "1",
-        ["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1",
     });
     if (count == 1) return [Start(null)];
     var primary = Start("primary");
