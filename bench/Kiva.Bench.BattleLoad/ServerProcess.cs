@@ -34,6 +34,9 @@ internal static class ServerProcess
             // The next battle of a pair that plays again comes with the room's next tick.
             PlayAgainDelay = TimeSpan.Zero,
             IdleTimeout = TimeSpan.FromHours(1),
+            // A hundred module copies compiling their battle scene at once on a busy machine may take longer to
+            // be ready than the minute a new battle waits for its players.
+            StartTimeout = TimeSpan.FromHours(1),
             Rules = new BattleRules { EntryFee = 0, HeadDamage = 200 },
         });
         ServerChild.Serve($"PORT {server.Port} SILO {server.SiloPort}");
