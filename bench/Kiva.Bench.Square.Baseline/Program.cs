@@ -2,11 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Kiva.Bench.Square.Baseline;
 using Rl = Raylib_cs.Raylib;
 
 // The square's baseline: the window library alone draws the same skinned models (each avatar's body and outfit
 // pieces, six avatars) its simplest way: one model per file, its skeleton posed each frame on the CPU from the
-// avatar clip file, then drawn; a piece whose skeleton does not match the clips is drawn as it stands.
+// avatar clip file's actions (copied into the model's file, see ClipMerge), then drawn.
 // Arguments: CLIPS_FILE then one AVATAR argument per avatar: its model files joined by "|".
 // It says "ready" once loaded, then on each line "run N" draws N frames and answers with the processor time its
 // threads took and each frame's time, in milliseconds ("times CPU T1 T2 ..."), until "quit": the benchmark
@@ -18,13 +19,19 @@ Rl.SetTraceLogLevel(TraceLogLevel.Error);
 Rl.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Rl.InitWindow(540, 960, "square baseline");
 var camera = new Camera3D(new Vector3(0, 6, -10), new Vector3(0, 0, 1.7f), Vector3.UnitY, 7.2f, CameraProjection.Orthographic);
-var models = new Dictionary<string, Model>(StringComparer.Ordinal);
-foreach (var file in avatars.SelectMany(a => a).Distinct()) models[file] = Rl.LoadModel(file);
+var merged = Directory.CreateTempSubdirectory("kiva-square-baseline-").FullName;
+var models = new Dictionary<string, (Model Model, ModelAnimation[] Clips)>(StringComparer.Ordinal);
 var places = new[] { new Vector3(0, 0, 0), new(-1.3f, 0, 1.5f), new(1.3f, 0, 1.5f), new(-1.45f, 0, 3.1f), new(0, 0, 3.4f), new(1.45f, 0, 3.1f) };
-var clipCount = 0;
 unsafe
 {
-    var clips = Rl.LoadModelAnimations(clipFile, ref clipCount);
+    foreach (var file in avatars.SelectMany(a => a).Distinct())
+    {
+        var withClips = ClipMerge.WithClips(file, clipFile, merged);
+        var count = 0;
+        var clips = Rl.LoadModelAnimations(withClips, ref count);
+        models[file] = (Rl.LoadModel(withClips), new ReadOnlySpan<ModelAnimation>(clips, count).ToArray());
+    }
+    Directory.Delete(merged, true);
     var frame = 0;
     var animated = 0;
 
@@ -37,10 +44,10 @@ unsafe
         {
             foreach (var file in avatars[i])
             {
-                var model = models[file];
-                if (clipCount > 0 && Rl.IsModelAnimationValid(model, clips[i % clipCount]))
+                var (model, clips) = models[file];
+                if (clips.Length > 0 && Rl.IsModelAnimationValid(model, clips[i % clips.Length]))
                 {
-                    var clip = clips[i % clipCount];
+                    var clip = clips[i % clips.Length];
                     Rl.UpdateModelAnimation(model, clip, (frame + i * 7) % Math.Max(1, clip.FrameCount));
                     if (frame == 0) animated++;
                 }

@@ -37,18 +37,21 @@ using (var engine = new GameEngine(new EngineOptions { PersistentDataPath = data
     var square = OpenSquare(engine, host);
     var clips = Path.Combine(AppContext.BaseDirectory, "Resources", "Animations", "AvatarClips.glb");
     using var baseline = new BaselineProcess(BaselineProgram(), clips, square.RoleSettings.Select(ModelFiles).ToList());
+    var allocatedPerFrame = new List<double>();
     FrameRun Ours(int n)
     {
         engine.StepFrames(Rewarm);
         var times = new double[n];
         var clock = new Stopwatch();
         var processor = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetTotalAllocatedBytes();
         for (var i = 0; i < n; i++)
         {
             clock.Restart();
             engine.Step();
             times[i] = clock.Elapsed.TotalMilliseconds;
         }
+        allocatedPerFrame.Add((GC.GetTotalAllocatedBytes() - allocated) / 1024.0 / n);
         return new FrameRun(times, (Process.GetCurrentProcess().TotalProcessorTime - processor).TotalMilliseconds);
     }
     FrameRun Theirs(int n)
@@ -76,7 +79,7 @@ using (var engine = new GameEngine(new EngineOptions { PersistentDataPath = data
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"median frame ms over all rounds: square (module, host, servers) {squareMedian:F2}, window library alone {baselineMedian:F2}; ratio {squareMedian / baselineMedian:F2}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"ratio per round: median {Stats.Median(ratios):F2}, from {ratios[0]:F2} to {ratios[^1]:F2}; processor ms per frame: square {Stats.Median(ours.Select(o => o.ProcessorPerFrame)):F2}, window library alone {Stats.Median(theirs.Select(t => t.ProcessorPerFrame)):F2}"));
+        $"ratio per round: median {Stats.Median(ratios):F2}, from {ratios[0]:F2} to {ratios[^1]:F2}; processor ms per frame: square {Stats.Median(ours.Select(o => o.ProcessorPerFrame)):F2}, window library alone {Stats.Median(theirs.Select(t => t.ProcessorPerFrame)):F2}; the square's process allocated {Stats.Median(allocatedPerFrame):F0} KiB per frame"));
 }
 Directory.Delete(data, true);
 return 0;
