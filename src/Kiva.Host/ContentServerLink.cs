@@ -6,11 +6,13 @@ using Kiva.Servers.Content;
 namespace Kiva.Host;
 
 /// <summary>
-/// The local content server of the host, started in this process on a loopback port that stays the same when
-/// the host stops and starts it again. The content hosts of every environment lead to it.
+/// The local content server of the host, started in this process on a loopback port. The content hosts of every
+/// environment lead to it; started again, it takes a port of its own and they are led to that one, because the
+/// port it gave up may since have been taken.
 /// </summary>
 public sealed class ContentServerLink : IDisposable
 {
+    private readonly List<ContentLocations> _served = [];
     private ContentServer? _server;
 
     private ContentServerLink(string root, int port)
@@ -21,7 +23,7 @@ public sealed class ContentServerLink : IDisposable
 
     public string Root { get; }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Address => "http://127.0.0.1:" + Port;
 
@@ -31,7 +33,7 @@ public sealed class ContentServerLink : IDisposable
     public ContentServer? Server => _server;
 
     /// <summary>Starts the server over <paramref name="root"/> (the built content by default); stopped again at
-    /// once when <paramref name="running"/> is false, so that it can be started later on the same port.</summary>
+    /// once when <paramref name="running"/> is false, leaving the address it had for the content hosts to lead to.</summary>
     public static ContentServerLink Open(string? root = null, bool running = true)
     {
         var options = new ContentServerOptions { Root = root ?? ContentServerOptions.DefaultRoot };
@@ -45,6 +47,12 @@ public sealed class ContentServerLink : IDisposable
     public void Serve(GameEngine engine)
     {
         var locations = engine.GetSystem<ContentService>().Locations;
+        _served.Add(locations);
+        Lead(locations);
+    }
+
+    private void Lead(ContentLocations locations)
+    {
         foreach (var contentBase in EnvManager.DicCdnUrl.Values) locations.Map(contentBase, Address);
     }
 
@@ -58,7 +66,9 @@ public sealed class ContentServerLink : IDisposable
     public void Start()
     {
         if (_server is not null) return;
-        _server = OffMainThread(() => ContentServer.StartAsync(new ContentServerOptions { Root = Root, Port = Port }));
+        _server = OffMainThread(() => ContentServer.StartAsync(new ContentServerOptions { Root = Root }));
+        Port = _server.Port;
+        foreach (var locations in _served) Lead(locations);
     }
 
     public void Dispose() => Stop();

@@ -9,7 +9,7 @@ namespace Kiva.TestSupport;
 /// <summary>
 /// A real content server on a loopback port over a temporary folder whose version folder "1" holds a picture,
 /// a model, a clip and a text, with their catalog. It can change the folder, publish a new catalog, and stop and
-/// start again on the same port.
+/// start again, on a port of its own each time (the one it gave up may since have been taken).
 /// </summary>
 public sealed class ContentFixture : IDisposable
 {
@@ -62,7 +62,7 @@ public sealed class ContentFixture : IDisposable
     public void Start()
     {
         if (server is not null) return;
-        server = Task.Run(() => ContentServer.StartAsync(new ContentServerOptions { Root = Root, Port = port })).GetAwaiter().GetResult();
+        server = Task.Run(() => ContentServer.StartAsync(new ContentServerOptions { Root = Root })).GetAwaiter().GetResult();
         port = server.Port;
     }
 

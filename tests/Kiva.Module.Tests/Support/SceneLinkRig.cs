@@ -22,6 +22,8 @@ public sealed class SceneLinkRig : IDisposable
 {
     public const long RoleId = 100001;
 
+    private static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(90);
+
     private readonly List<SceneWireClient> peers = new();
     private readonly Dictionary<string, List<object?>> heard = new();
 
@@ -91,10 +93,12 @@ public sealed class SceneLinkRig : IDisposable
 
     public int HeardTotal => heard.Values.Sum(b => b.Count);
 
-    /// <summary>Steps frames until the condition holds; the servers and sockets take the real time they need.</summary>
+    /// <summary>Steps frames until the condition holds; the servers and sockets take the real time they need. The
+    /// limit only stops a hang: the first link of a run warms up the servers, sockets and TLS, which on a loaded
+    /// machine has taken more than ten seconds.</summary>
     public void StepUntil(Func<bool> condition, Action? eachFrame = null)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + HangLimit;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)

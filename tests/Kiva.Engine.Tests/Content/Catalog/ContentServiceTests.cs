@@ -197,11 +197,14 @@ public sealed class ContentServiceTests : IDisposable
     [Fact]
     public void WithTheServerDownALoadFailsAndTheNextRequestTriesAgain()
     {
+        var address = content.Base;
         content.Stop();
         var op = Finish(Service.LoadAssetAsync<TextAsset>("notes"));
-        Assert.StartsWith(content.Base + "/catalog.hash could not be reached", Reason(op));
+        Assert.StartsWith(address + "/catalog.hash could not be reached", Reason(op));
 
+        // Back on a port of its own, where the same base is led: the base, and so the failed catalog, stays.
         content.Start();
+        Service.Locations.Map(address, content.Base);
         Assert.Equal(OperationStatus.Succeeded, Finish(Service.LoadAssetAsync<TextAsset>("notes")).Status);
     }
 

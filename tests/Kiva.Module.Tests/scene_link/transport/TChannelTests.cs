@@ -110,9 +110,10 @@ public sealed class TChannelTests : IDisposable
         Assert.Equal($"error {ErrorCode.ERR_PeerDisconnect}", events[1]);
 
         events.Clear();
-        var closedPort = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        Open(4, closedPort);
+        // Bound but never listening: a connect is refused, and no other program can take the port meanwhile.
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Open(4, ((IPEndPoint)closed.LocalEndPoint!).Port);
         rig.StepUntil(() => events.Count > 0);
 
         Assert.Equal([$"error {(int)SocketError.ConnectionRefused}"], events);
