@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Threading.Channels;
 using Kiva.Servers.Battle.Grains;
 using Message;
 using Message.Frames;
@@ -7,9 +8,10 @@ namespace Kiva.Servers.Battle.Net;
 
 /// <summary>
 /// One client's WebSocket. Frames are read one message at a time on the receive loop and each is handled before
-/// the next is read, so they are handled in order. Frames to the client go out in order from any thread
-/// (<see cref="OutgoingFrames"/>), also when queued before the socket is accepted. A frame that breaks the
-/// protocol closes this connection only.
+/// the next is read, so they are handled in order. Frames to the client wait in a queue that one writer drains,
+/// putting each frame's header (with this connection's sequence numbers) around its body as it goes out, so any
+/// thread may send. Frames may be queued before the socket is accepted; they go out once it runs. A frame that
+/// breaks the protocol closes this connection only.
 /// </summary>
 public sealed class PlayerConnection
 {
@@ -18,13 +20,18 @@ public sealed class PlayerConnection
     public const WebSocketCloseStatus TooSlow = (WebSocketCloseStatus)4002;
 
     private const int InitialBuffer = 4096;
+    private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(5);
     private static long nextId;
 
     private readonly BattleFrameReader _reader;
     private readonly int _maxFrameBytes;
+    private readonly int _queueLimit;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
-    private readonly OutgoingFrames _outgoing;
+    private readonly Channel<ServerFrame[]> _outgoing = Channel.CreateUnbounded<ServerFrame[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly object _closeGate = new();
+    private (WebSocketCloseStatus Status, string Reason)? _close;
+    private int _queued;
     private long _lastHeardTicks;
 
     public PlayerConnection(long uid, BattleServerOptions options)
@@ -33,7 +40,7 @@ public sealed class PlayerConnection
         _clock = options.Clock;
         _log = options.Log;
         _maxFrameBytes = options.MaxFrameBytes;
-        _outgoing = new OutgoingFrames(options.SendQueueLimit);
+        _queueLimit = options.SendQueueLimit;
         _reader = new BattleFrameReader(BattleFrameDirection.ToServer, options.FrameLimits, options.Log);
         Touch();
     }
@@ -49,19 +56,35 @@ public sealed class PlayerConnection
     /// <summary>When the client last sent a frame, by the server's clock.</summary>
     public DateTimeOffset LastHeard => new(Interlocked.Read(ref _lastHeardTicks), TimeSpan.Zero);
 
-    public bool IsClosing => _outgoing.IsClosing;
+    public bool IsClosing
+    {
+        get { lock (_closeGate) return _close is not null; }
+    }
 
     /// <summary>The close this side asked for, if any.</summary>
-    public WebSocketCloseStatus? CloseStatus => _outgoing.CloseStatus;
+    public WebSocketCloseStatus? CloseStatus
+    {
+        get { lock (_closeGate) return _close?.Status; }
+    }
 
     /// <summary>Queues frames to go out together and in order; a client whose queue would pass its limit is closed.</summary>
     public void Send(params ServerFrame[] frames)
     {
-        if (!_outgoing.Send(frames)) Close(TooSlow, "too slow");
+        if (frames.Length == 0 || IsClosing) return;
+        if (Interlocked.Add(ref _queued, frames.Length) > _queueLimit || !_outgoing.Writer.TryWrite(frames))
+            Close(TooSlow, "too slow");
     }
 
     /// <summary>Sends what is queued, then the close; later sends are dropped.</summary>
-    public void Close(WebSocketCloseStatus status, string reason) => _outgoing.Close(status, reason);
+    public void Close(WebSocketCloseStatus status, string reason)
+    {
+        lock (_closeGate)
+        {
+            if (_close is not null) return;
+            _close = (status, reason);
+        }
+        _outgoing.Writer.TryComplete();
+    }
 
     /// <summary>
     /// Runs both loops on <paramref name="socket"/> until the connection ends: <paramref name="onFrame"/> gets every
@@ -73,7 +96,7 @@ public sealed class PlayerConnection
         // A stop aborts the socket, which ends both loops: no frame's read or write waits on the server's own token,
         // which every connection would contend for.
         await using var stop = cancel.Register(socket.Abort);
-        var writer = _outgoing.RunOn(socket);
+        var writer = Task.Run(() => WriteAsync(socket), CancellationToken.None);
         try
         {
             await ReceiveAsync(socket, onFrame);
@@ -150,6 +173,38 @@ public sealed class PlayerConnection
     {
         _log?.Invoke($"battle connection {Id} of user {Uid} closed: {what}");
         Close(status, "bad frame");
+    }
+
+    private async Task WriteAsync(WebSocket socket)
+    {
+        var sequence = 0;
+        // One buffer for every frame: each is sent before the next is written.
+        var buffer = new byte[InitialBuffer];
+        try
+        {
+            await foreach (var frames in _outgoing.Reader.ReadAllAsync())
+            {
+                foreach (var f in frames)
+                {
+                    var size = BattleFrameFormat.ReceiveHeaderSize + f.Body.Length;
+                    if (size > buffer.Length) buffer = new byte[Math.Max(size, 2 * buffer.Length)];
+                    var length = BattleFrameWriter.ToClient(buffer, f.MessageId, ++sequence, f.Code, f.Body);
+                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+                }
+                Interlocked.Add(ref _queued, -frames.Length);
+            }
+            var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                await socket.CloseOutputAsync(status, reason, CancellationToken.None);
+                // A client that never answers the close is cut off, which ends the receive loop.
+                _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            socket.Abort();
+        }
     }
 
     private void Touch() => Interlocked.Exchange(ref _lastHeardTicks, _clock.GetUtcNow().UtcTicks);
