@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using _Scripts.Logic;
 using Kiva.Engine;
 using Kiva.Engine.Catalog;
@@ -7,13 +9,15 @@ namespace Kiva.Host;
 
 /// <summary>
 /// The local content server of the host, started in this process on a loopback port. The content hosts of every
-/// environment lead to it; started again, it takes a port of its own and they are led to that one, because the
-/// port it gave up may since have been taken.
+/// environment lead to it. Stopped, they lead to a port it holds bound but never listening, so what the module asks
+/// is refused as by a server that is down, and the port is handed to no other socket meanwhile; started again, the server
+/// takes a port of its own and they lead there.
 /// </summary>
 public sealed class ContentServerLink : IDisposable
 {
     private readonly List<ContentLocations> _served = [];
     private ContentServer? _server;
+    private Socket? _parked;
 
     private ContentServerLink(string root, int port)
     {
@@ -33,7 +37,7 @@ public sealed class ContentServerLink : IDisposable
     public ContentServer? Server => _server;
 
     /// <summary>Starts the server over <paramref name="root"/> (the built content by default); stopped again at
-    /// once when <paramref name="running"/> is false, leaving the address it had for the content hosts to lead to.</summary>
+    /// once when <paramref name="running"/> is false.</summary>
     public static ContentServerLink Open(string? root = null, bool running = true)
     {
         var options = new ContentServerOptions { Root = root ?? ContentServerOptions.DefaultRoot };
@@ -51,6 +55,12 @@ public sealed class ContentServerLink : IDisposable
         Lead(locations);
     }
 
+    private void MoveTo(int port)
+    {
+        Port = port;
+        foreach (var locations in _served) Lead(locations);
+    }
+
     private void Lead(ContentLocations locations)
     {
         foreach (var contentBase in EnvManager.DicCdnUrl.Values) locations.Map(contentBase, Address);
@@ -60,6 +70,9 @@ public sealed class ContentServerLink : IDisposable
     {
         if (_server is not { } server) return;
         _server = null;
+        _parked = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        _parked.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        MoveTo(((IPEndPoint)_parked.LocalEndPoint!).Port);
         OffMainThread(() => server.DisposeAsync().AsTask());
     }
 
@@ -67,11 +80,17 @@ public sealed class ContentServerLink : IDisposable
     {
         if (_server is not null) return;
         _server = OffMainThread(() => ContentServer.StartAsync(new ContentServerOptions { Root = Root }));
-        Port = _server.Port;
-        foreach (var locations in _served) Lead(locations);
+        MoveTo(_server.Port);
+        _parked?.Dispose();
+        _parked = null;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        _parked?.Dispose();
+        _parked = null;
+    }
 
     // The main thread carries the module's own synchronization context, which only its frame loop drains.
     private static T OffMainThread<T>(Func<Task<T>> work) => Task.Run(work).GetAwaiter().GetResult();

@@ -110,7 +110,7 @@ public sealed class TChannelTests : IDisposable
         Assert.Equal($"error {ErrorCode.ERR_PeerDisconnect}", events[1]);
 
         events.Clear();
-        // Bound but never listening: a connect is refused, and no other program can take the port meanwhile.
+        // Bound but never listening: a connect is refused, and the port is handed to no other socket meanwhile.
         using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         Open(4, ((IPEndPoint)closed.LocalEndPoint!).Port);
