@@ -44,9 +44,7 @@ public static class WearableCheck
     private static Dictionary<int, Row> Rows(ConfigTableStore tables)
     {
         var result = new Dictionary<int, Row>();
-        if (!tables.Get([EquipmentTable]).TryGetValue(EquipmentTable, out var text)) return result;
-        using var doc = JsonDocument.Parse(text);
-        foreach (var r in doc.RootElement.EnumerateArray())
+        foreach (var r in tables.Rows(EquipmentTable))
         {
             if (!r.TryGetProperty("id", out var id) || !id.TryGetInt32(out var key)) continue;
             result.TryAdd(key, new Row(
