@@ -1,5 +1,4 @@
 using _Scripts.Logic;
-using Google.Protobuf;
 using Message;
 using Message.Reading;
 using Observers;
@@ -39,7 +38,7 @@ public sealed partial class HomeController
 
     private bool OnUserReconnect(INotification note)
     {
-        if (Parse(note, UserReconnectMsgRes.Parser) is not { } state) return true;
+        if (NoteBody.Parse(note, UserReconnectMsgRes.Parser) is not { } state) return true;
         Debugger.Log("-10200 OnUserReconnectMsgReq, 用户重连解析数据" + state);
         _isGaming = LobbyReaders.IsInGame(state);
         var rematch = FightDataManager.Instance.startReMatch;
@@ -50,7 +49,7 @@ public sealed partial class HomeController
 
     private bool OnUserMatch(INotification note)
     {
-        if (Parse(note, UserMatchMsgRes.Parser) is not { } reply) return true;
+        if (NoteBody.Parse(note, UserMatchMsgRes.Parser) is not { } reply) return true;
         Debugger.Log("-20102 OnUserMatchMsgRes, 游戏匹配解析数据" + reply);
         Volatile.Write(ref _userMatchRes, reply);
         return true;
@@ -58,7 +57,7 @@ public sealed partial class HomeController
 
     private bool OnRoomMemberJoin(INotification note)
     {
-        if (Parse(note, RoomMemberJoinNotify.Parser) is not { } joined) return true;
+        if (NoteBody.Parse(note, RoomMemberJoinNotify.Parser) is not { } joined) return true;
         Debugger.Log("-30123 OnRoomMemberJoinNotify, 用户加入房间解析数据" + joined + FightDataManager.Instance.battleId);
         if (LobbyReaders.RoomIds(joined) is { } ids) FightDataManager.Instance.Ids = ids;
         return true;
@@ -66,7 +65,7 @@ public sealed partial class HomeController
 
     private bool OnBattleInitComplete(INotification note)
     {
-        if (Parse(note, BattleInitCompleteBroadCast.Parser) is not { } created) return true;
+        if (NoteBody.Parse(note, BattleInitCompleteBroadCast.Parser) is not { } created) return true;
         Debugger.Log("-935 OnBattleInitCompleteBroadcast, 对战初始化完成广播解析数据" + created);
         // The ids go first: the main thread acts once it sees the flag.
         FightDataManager.Instance.Ids = LobbyReaders.RoomIds(created);
@@ -81,6 +80,4 @@ public sealed partial class HomeController
         _isMatching = false;
         return true;
     }
-
-    private static T? Parse<T>(INotification note, MessageParser<T> parser) where T : class, IMessage<T> => NoteBody.Parse(note, parser);
 }

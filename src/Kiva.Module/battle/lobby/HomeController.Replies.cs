@@ -12,13 +12,13 @@ public sealed partial class HomeController
     private void OnUserInfo(HttpResult? reply)
     {
         if (reply is not { success: true } || ReplyPayload.Element(reply.result) is not { ValueKind: JsonValueKind.Object } info) return;
-        var nickname = Text(info, "nickname");
+        var nickname = ReplyValues.Text(info, "nickname");
         Debugger.Log("请求到的首页数据" + nickname);
-        if (Number(info, "uid") is { } uid) PlayerDataManager.Instance.MineUid = uid;
+        if (ReplyValues.Number(info, "uid") is { } uid) PlayerDataManager.Instance.MineUid = uid;
         if (userName is not null) userName.Value = nickname;
-        if (gumloBalance is not null) gumloBalance.Value = Text(info, "dorlBalance");
-        balance = (int)Math.Clamp(Number(info, "balance") ?? 0, int.MinValue, int.MaxValue);
-        RemotePicture.Load(avatarImage, Text(info, "fullAvatarInfo"));
+        if (gumloBalance is not null) gumloBalance.Value = ReplyValues.Text(info, "dorlBalance");
+        balance = ReplyValues.Int(info, "balance") ?? 0;
+        RemotePicture.Load(avatarImage, ReplyValues.Text(info, "fullAvatarInfo"));
     }
 
     private void RequestAvatar() => _savedAvatar.Request(description =>
@@ -27,8 +27,4 @@ public sealed partial class HomeController
         AvatarDress.Wear(UserModel!, description);
         AvatarDress.Dance(UserModel!, AvatarDress.RandomDance());
     });
-
-    private static string Text(JsonElement o, string name) => ReplyValues.Text(o, name);
-
-    private static long? Number(JsonElement o, string name) => ReplyValues.Number(o, name);
 }
