@@ -3,6 +3,7 @@ using System.Text.Json;
 using KeshULib;
 using Kiva.Engine;
 using Kiva.Engine.UI;
+using Logic.UI;
 using Logic.UI.Register.Controller;
 using Logic.UI.Register.View;
 
@@ -95,6 +96,34 @@ public sealed class RegisterRoad : IDisposable
         M.Step();
         Input.SetButton(0, false);
         M.Step();
+    }
+
+    /// <summary>Types the text into the focused field one character a frame, as a keyboard gives it.</summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            Input.Type(rune.ToString());
+            M.Step();
+        }
+    }
+
+    /// <summary>Drags a wheel of the view by whole rows of 80 units (positive: later values come up) and lets it snap.</summary>
+    public void DragWheel(BaseView view, LoopListView wheel, int rows)
+    {
+        var centre = RectTransformUtility.ScreenRect((RectTransform)wheel.Transform).Center;
+        var row = 80 * view.canvas!.ScaleFactor;
+        Input.MousePosition = centre;
+        Input.SetButton(0, true);
+        Frames(1);
+        for (var i = 1; i <= 10; i++)
+        {
+            Input.MousePosition = centre + new Vector2(0, row * rows * i / 10f);
+            Frames(1);
+        }
+        Frames(5);
+        Input.SetButton(0, false);
+        Seconds(1.5f);
     }
 
     public void Key(KeyCode key)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using _Scripts.Logic.Config;
 using KeshULib;
 using Kiva.Engine;
@@ -94,20 +93,7 @@ public class RegisterSettingBirthdayViewControllerTests
     {
         using var r = new RegisterRoad(Saved(2000, 5, 20), new DateTime(2024, 3, 10));
         var view = Open(r);
-        var wheel = (RectTransform)view.loopListViewYear!.Transform;
-        var centre = RectTransformUtility.ScreenRect(wheel).Center;
-        var row = 80 * view.canvas!.ScaleFactor;
-        r.Input.MousePosition = centre;
-        r.Input.SetButton(0, true);
-        r.Frames(1);
-        for (var i = 1; i <= 10; i++)
-        {
-            r.Input.MousePosition = centre + new Vector2(0, row * i / 10f);
-            r.Frames(1);
-        }
-        r.Frames(5);
-        r.Input.SetButton(0, false);
-        r.Seconds(1.5f);
+        r.DragWheel(view, view.loopListViewYear!, 1);
         Assert.Equal((2001, 5, 20, 10, 50), SavedBirthday(r));
         Assert.Equal("2001.", view.yearText!.Value);
     }

@@ -33,11 +33,7 @@ public class RegisterSettingNicknameViewControllerTests
         using var r = new RegisterRoad();
         var view = Open(r);
         Assert.True(view.nicknameInputField!.IsFocused);
-        foreach (var rune in typed.EnumerateRunes())
-        {
-            r.Input.Type(rune.ToString());
-            r.Frames(1);
-        }
+        r.Type(typed);
         Assert.Equal(shown, view.nicknameInputField.Text);
         Assert.Equal(shown.Length > 0, view.clearButton!.GameObject.ActiveSelf);
         r.Key(KeyCode.Return);

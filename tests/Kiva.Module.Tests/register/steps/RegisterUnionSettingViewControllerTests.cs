@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using _Scripts.Logic.Config;
 using KeshULib;
 using Kiva.Servers.AppServer;
@@ -30,11 +29,7 @@ public class RegisterUnionSettingViewControllerTests
     {
         page.nicknameInputField!.ActivateInputField();
         r.Frames(1);
-        foreach (var rune in text.EnumerateRunes())
-        {
-            r.Input.Type(rune.ToString());
-            r.Frames(1);
-        }
+        r.Type(text);
         r.Key(KeyCode.Return);
     }
 
@@ -44,23 +39,6 @@ public class RegisterUnionSettingViewControllerTests
         return (b.GetProperty("year").GetInt32(), b.GetProperty("month").GetInt32(), b.GetProperty("day").GetInt32());
     }
 
-    /// <summary>Drags a wheel by whole rows (positive: later values come up) and lets it snap.</summary>
-    private static void DragWheel(RegisterRoad r, RegisterUnionSettingView page, LoopListView wheel, int rows)
-    {
-        var centre = RectTransformUtility.ScreenRect((RectTransform)wheel.Transform).Center;
-        var row = 80 * page.canvas!.ScaleFactor;
-        r.Input.MousePosition = centre;
-        r.Input.SetButton(0, true);
-        r.Frames(1);
-        for (var i = 1; i <= 10; i++)
-        {
-            r.Input.MousePosition = centre + new Vector2(0, row * rows * i / 10f);
-            r.Frames(1);
-        }
-        r.Frames(5);
-        r.Input.SetButton(0, false);
-        r.Seconds(1.5f);
-    }
 
     [Fact]
     public void NextAsksForTheNicknameThenTheBirthdayThenTheSexAndMovesOnWithAllThree()
@@ -81,8 +59,8 @@ public class RegisterUnionSettingViewControllerTests
         Assert.True(page.IsBirthPopupShown);
         Assert.Equal((2006, 6, 15), page.WheelDate);
 
-        DragWheel(r, page, page.loopListViewYear!, 1);
-        DragWheel(r, page, page.loopListViewMonth!, 2);
+        r.DragWheel(page, page.loopListViewYear!, 1);
+        r.DragWheel(page, page.loopListViewMonth!, 2);
         Assert.Equal((2007, 8, 15), page.WheelDate);
         Assert.Equal("狮子座", page.zodiacText!.Value);
         Assert.Equal((-1, -1, -1), SavedBirthday(r));
@@ -123,7 +101,7 @@ public class RegisterUnionSettingViewControllerTests
         r.Tap(page.birthButton!);
         Assert.True(page.IsBirthPopupShown);
         Assert.Equal(1, r.Clicks(RegisterUnionSettingViewController.BirthClick));
-        DragWheel(r, page, page.loopListViewYear!, 2);
+        r.DragWheel(page, page.loopListViewYear!, 2);
         // The dim's middle lies just above the sheet.
         r.Tap(closer == "cancel" ? page.birthCancelButton! : page.birthTouchHideButton!);
         Assert.False(page.IsBirthPopupShown);
@@ -173,7 +151,7 @@ public class RegisterUnionSettingViewControllerTests
         using var r = new RegisterRoad(today: Today);
         var page = Open(r);
         r.Tap(page.birthButton!);
-        DragWheel(r, page, page.loopListViewMonth!, 6);
+        r.DragWheel(page, page.loopListViewMonth!, 6);
         Assert.Equal((2006, 12, 15), page.WheelDate);
         Assert.Equal(31, page.loopListViewDay!.ItemTotalCount - 2 * BirthdayWheels.BlankRows);
     }
@@ -192,14 +170,7 @@ public class RegisterUnionSettingViewControllerTests
     {
         using var r = new RegisterRoad(today: Today);
         var page = Open(r);
-        if (typed)
-        {
-            foreach (var rune in text.EnumerateRunes())
-            {
-                r.Input.Type(rune.ToString());
-                r.Frames(1);
-            }
-        }
+        if (typed) r.Type(text);
         else page.nicknameInputField!.Text = text;
         Assert.Equal(shown, page.nicknameInputField!.Text);
         Assert.True(page.clearButton!.GameObject.ActiveSelf);
