@@ -74,8 +74,8 @@ public static class HairModels
     private static Func<float, float> Hairline(float fringe, float sides, float back, int locks, float sweep = 0) => theta =>
     {
         var z = MathF.Sin(theta);
-        var front = Smooth(-0.1f, -0.75f, z);
-        var behind = Smooth(0.1f, 0.6f, z);
+        var front = SkinField.Smooth(-0.1f, -0.75f, z);
+        var behind = SkinField.Smooth(0.1f, 0.6f, z);
         // Angle from straight ahead (-Z), so the middle lock hangs at the centre of the forehead.
         var across = MathF.Atan2(MathF.Cos(theta), -z);
         var lobes = 0.5f + 0.5f * MathF.Cos(across * locks * 1.6f);
@@ -83,10 +83,4 @@ public static class HairModels
         var parted = fringe + sweep * Math.Clamp(across, -1, 1);
         return sides + (parted - sides) * front - 0.06f * lobes * front * front + (back - sides) * behind;
     };
-
-    private static float Smooth(float e0, float e1, float x)
-    {
-        var t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
-        return t * t * (3 - 2 * t);
-    }
 }

@@ -156,7 +156,8 @@ public static class SkinField
         return best;
     }
 
-    private static float Smooth(float e0, float e1, float x)
+    /// <summary>0 at or before <paramref name="e0"/>, 1 at or past <paramref name="e1"/>, easing in and out between.</summary>
+    internal static float Smooth(float e0, float e1, float x)
     {
         var t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
         return t * t * (3 - 2 * t);
