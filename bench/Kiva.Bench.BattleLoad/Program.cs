@@ -12,14 +12,17 @@ using Kiva.Servers.Battle.Bots;
 // every --throw-every milliseconds (0: right after its last echo); a small N fights more battles, for enough
 // echoes. Prints battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to
 // the 50th at the first N (the baseline of the same run), the share of battles between players on different
-// processes, and the server processes' processor use (in cores) and memory. Then, on one fresh server process, N
+// processes, the server processes' collections and their pauses within the round, their processor use (in
+// cores) and memory. The players' own collector is held off while a round is measured (see CollectorHold), and
+// the collections it made all the same are shown. Then, on one fresh server process, N
 // pairs of a real module client (headless, its battle scene and link) against a scripted player.
-//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 3 --throw-every 100 --servers 1,2 --module-pairs 10,100 --module-battles 1]
+//   dotnet run -c Release --project bench/Kiva.Bench.BattleLoad [-- --pairs 10,100,500 --battles 12 --throw-every 100 --servers 1,2 --module-pairs 10,100 --module-battles 1]
 if (args is [ServerChild.ServeArg]) return await ServerProcess.ServeAsync();
 
 int[] pairCounts = [10, 100, 500];
 int[] serverCounts = [1, 2];
-var battlesEach = 3;
+// Enough battles that a round of many pairs lasts several seconds, long enough for the servers to collect.
+var battlesEach = 12;
 var throwEvery = TimeSpan.FromMilliseconds(100);
 int[] modulePairCounts = [10, 100];
 var moduleBattlesEach = 1;
@@ -65,7 +68,7 @@ foreach (var serverCount in serverCounts)
     Console.WriteLine(serverCount == 1
         ? $"one server process on {gateways[0]}; idle: {idle[0].Resident:F1} MiB resident, {idle[0].Managed:F1} MiB managed"
         : $"{serverCount} server processes as one cluster on {string.Join(", ", gateways)}; idle: {string.Join(", ", idle.Select(m => $"{m.Resident:F1} MiB"))} resident");
-    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"p99/base",9} {"across",7} {"cores",12} {"resident MiB",16} {"managed MiB",14}");
+    Console.WriteLine($"{"pairs",6} {"battles",8} {"battles/s",10} {"echo p50",9} {"echo p99",9} {"p99/base",9} {"across",7} {"server GC",18} {"players GC",11} {"cores",12} {"resident MiB",16} {"managed MiB",14}");
     double? baseline = null;
     foreach (var (pairs, shown) in pairCounts.Take(1).Select(n => (n, false)).Concat(pairCounts.Select(n => (n, true))))
     {
@@ -80,12 +83,22 @@ foreach (var serverCount in serverCounts)
         }
         var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
+        var collectedBefore = servers.Select(s => s.Collections()).ToArray();
         var clock = Stopwatch.StartNew();
-        // In a cluster the two of a pair are a player of each process (left to itself, a process's players would
-        // mostly meet each other, being nearer the queue).
-        await Fighter.FightInPairsAsync(fighters, battlesOfEach);
+        int playersCollections;
+        using (var hold = CollectorHold.For(pairs * battlesOfEach))
+        {
+            // In a cluster the two of a pair are a player of each process (left to itself, a process's players
+            // would mostly meet each other, being nearer the queue).
+            await Fighter.FightInPairsAsync(fighters, battlesOfEach);
+            playersCollections = hold.Held ? hold.Collections : -1;
+        }
         var seconds = clock.Elapsed.TotalSeconds;
         var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();
+        var collected = servers.Select((s, i) => s.Collections() switch
+        {
+            var (n, paused) => $"{n - collectedBefore[i].Collections}/{(paused - collectedBefore[i].Paused).TotalMilliseconds:F0}ms",
+        }).ToArray();
         var memory = servers.Select(s => s.Memory()).ToArray();
         foreach (var bot in bots) await bot.DisposeAsync();
         if (!shown) continue;
@@ -95,7 +108,7 @@ foreach (var serverCount in serverCounts)
         var meetings = fighters.SelectMany(f => f.Opponents.Select(o => home[f.Uid] != home[o])).ToArray();
         var battles = pairs * battlesOfEach;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
+            $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {string.Join("+", collected),18} {(playersCollections < 0 ? "not held" : playersCollections.ToString(CultureInfo.InvariantCulture)),11} {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
     }
     // The primary keeps the cluster's membership: it stops last.
     foreach (var server in Enumerable.Reverse(servers)) server.Dispose();
@@ -129,8 +142,12 @@ List<ServerChild> StartServers(int count)
     {
         [ServerProcess.SecretVariable] = secret,
         [ServerProcess.ClusterVariable] = cluster ?? "",
-        // The server runs as a server program does, with a collector per core; the players keep the bench's.
+        // The server runs as the server program's project sets it to: a collector per core, with a heap per core
+        // from the start, and a thread pool that keeps its size instead of probing others for throughput; the
+        // players keep the bench's.
         ["DOTNET_gcServer"] = "1",
+        ["DOTNET_GCDynamicAdaptationMode"] = "0",
+        ["DOTNET_HillClimbing_Disable"] = "1",
     });
     if (count == 1) return [Start(null)];
     var primary = Start("primary");

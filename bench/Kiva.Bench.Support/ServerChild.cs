@@ -6,7 +6,7 @@ namespace Kiva.Bench.Support;
 /// <summary>
 /// A benchmark's server in a process of its own, so that its memory is measured alone: this same program started
 /// again with <see cref="ServeArg"/>. The child prints one line about itself, then answers "mem" with its managed
-/// and resident memory after a full collection, and stops on "quit".
+/// and resident memory after a full collection, "gc" with its collections and their pauses so far, and stops on "quit".
 /// </summary>
 public sealed class ServerChild : IDisposable
 {
@@ -42,6 +42,14 @@ public sealed class ServerChild : IDisposable
         }
     }
 
+    /// <summary>How many collections the server process has made so far, and how long they paused it in all.</summary>
+    public (int Collections, TimeSpan Paused) Collections()
+    {
+        _process.StandardInput.WriteLine("gc");
+        var parts = (_process.StandardOutput.ReadLine() ?? "").Split(' ');
+        return (int.Parse(parts[1], CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
+    }
+
     /// <summary>Managed and resident memory of the server process, in MiB.</summary>
     public (double Managed, double Resident) Memory()
     {
@@ -56,6 +64,12 @@ public sealed class ServerChild : IDisposable
         Console.WriteLine(firstLine);
         while (Console.ReadLine() is { } line && line != "quit")
         {
+            if (line == "gc")
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"GC {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F3}"));
+                continue;
+            }
             if (line != "mem") continue;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
