@@ -68,7 +68,7 @@ internal sealed unsafe class GlFunctions
             FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)p[8],
             BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)p[9],
             GetIntegerv = (delegate* unmanaged<int, int*, void>)p[10],
-        GetString = (delegate* unmanaged<int, byte*>)p[11],
+            GetString = (delegate* unmanaged<int, byte*>)p[11],
         };
     }
 }
