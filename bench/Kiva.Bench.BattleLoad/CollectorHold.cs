@@ -15,19 +15,18 @@ internal sealed class CollectorHold : IDisposable
     private const long BytesPerBattle = 192 * 1024;
     private const long MaxBytes = 4L << 30;
 
+    private readonly bool _held;
     private readonly int _collectionsAtStart;
 
     private CollectorHold(bool held)
     {
-        Held = held;
+        _held = held;
         _collectionsAtStart = GC.CollectionCount(0);
     }
 
-    /// <summary>Whether the hold began; without it the round is measured all the same.</summary>
-    public bool Held { get; }
-
-    /// <summary>The collections this process made since the hold began: none unless the round outgrew it.</summary>
-    public int Collections => GC.CollectionCount(0) - _collectionsAtStart;
+    /// <summary>The collections this process made since the hold began (none unless the round outgrew it); null
+    /// when it could not begin, and the round is measured all the same.</summary>
+    public int? Collections => _held ? GC.CollectionCount(0) - _collectionsAtStart : null;
 
     public static CollectorHold For(int battles)
     {

@@ -85,19 +85,20 @@ foreach (var serverCount in serverCounts)
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
         var collectedBefore = servers.Select(s => s.Collections()).ToArray();
         var clock = Stopwatch.StartNew();
-        int playersCollections;
+        int? playersCollections;
         using (var hold = CollectorHold.For(pairs * battlesOfEach))
         {
             // In a cluster the two of a pair are a player of each process (left to itself, a process's players
             // would mostly meet each other, being nearer the queue).
             await Fighter.FightInPairsAsync(fighters, battlesOfEach);
-            playersCollections = hold.Held ? hold.Collections : -1;
+            playersCollections = hold.Collections;
         }
         var seconds = clock.Elapsed.TotalSeconds;
         var cores = servers.Select((s, i) => (s.ProcessorTime - cpuBefore[i]).TotalSeconds / seconds).ToArray();
-        var collected = servers.Select((s, i) => s.Collections() switch
+        var collected = servers.Select((s, i) =>
         {
-            var (n, paused) => $"{n - collectedBefore[i].Collections}/{(paused - collectedBefore[i].Paused).TotalMilliseconds:F0}ms",
+            var (n, paused) = s.Collections();
+            return $"{n - collectedBefore[i].Collections}/{(paused - collectedBefore[i].Paused).TotalMilliseconds:F0}ms";
         }).ToArray();
         var memory = servers.Select(s => s.Memory()).ToArray();
         foreach (var bot in bots) await bot.DisposeAsync();
@@ -108,7 +109,7 @@ foreach (var serverCount in serverCounts)
         var meetings = fighters.SelectMany(f => f.Opponents.Select(o => home[f.Uid] != home[o])).ToArray();
         var battles = pairs * battlesOfEach;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {string.Join("+", collected),18} {(playersCollections < 0 ? "not held" : playersCollections.ToString(CultureInfo.InvariantCulture)),11} {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
+            $"{pairs,6} {battles,8} {battles / seconds,10:F1} {p50,7:F2}ms {p99,7:F2}ms {p99 / baseline,8:F1}x {100.0 * meetings.Count(m => m) / meetings.Length,6:F0}% {string.Join("+", collected),18} {playersCollections?.ToString(CultureInfo.InvariantCulture) ?? "not held",11} {Joined(cores, "F2"),12} {Joined(memory.Select(m => m.Resident), "F1"),16} {Joined(memory.Select(m => m.Managed), "F1"),14}"));
     }
     // The primary keeps the cluster's membership: it stops last.
     foreach (var server in Enumerable.Reverse(servers)) server.Dispose();
