@@ -1,5 +1,5 @@
 using System.Net.WebSockets;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Kiva.Servers.Battle.Grains;
 using Message;
 using Message.Frames;
@@ -8,10 +8,12 @@ namespace Kiva.Servers.Battle.Net;
 
 /// <summary>
 /// One client's WebSocket. Frames are read one message at a time on the receive loop and each is handled before
-/// the next is read, so they are handled in order. Frames to the client wait in a queue that one writer drains,
-/// putting each frame's header (with this connection's sequence numbers) around its body as it goes out, so any
-/// thread may send. Frames may be queued before the socket is accepted; they go out once it runs. A frame that
-/// breaks the protocol closes this connection only.
+/// the next is read, so they are handled in order. Frames to the client join a queue, and the sender that finds
+/// nobody writing writes the queue out itself, putting each frame's header (with this connection's sequence
+/// numbers) around its body, until it is empty: any thread may send, frames go out in the order they were queued,
+/// and a frame reaches the socket without waiting for another thread to wake. A write that cannot finish at once
+/// carries on asynchronously, off the sender's thread. Frames may be queued before the socket is accepted; they
+/// go out once it runs. A frame that breaks the protocol closes this connection only.
 /// </summary>
 public sealed class PlayerConnection
 {
@@ -28,9 +30,16 @@ public sealed class PlayerConnection
     private readonly int _queueLimit;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
-    private readonly Channel<ServerFrame[]> _outgoing = Channel.CreateUnbounded<ServerFrame[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<ServerFrame[]> _outgoing = new();
+    private readonly TaskCompletionSource _written = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly object _closeGate = new();
     private (WebSocketCloseStatus Status, string Reason)? _close;
+    private WebSocket? _socket;
+    // 1 while a sender writes the queue out; it stays 1 once the close went out or the socket failed.
+    private int _writing;
+    // Only the sender that writes uses these.
+    private byte[] _buffer = new byte[InitialBuffer];
+    private int _sequence;
     private int _queued;
     private long _lastHeardTicks;
 
@@ -71,8 +80,13 @@ public sealed class PlayerConnection
     public void Send(params ServerFrame[] frames)
     {
         if (frames.Length == 0 || IsClosing) return;
-        if (Interlocked.Add(ref _queued, frames.Length) > _queueLimit || !_outgoing.Writer.TryWrite(frames))
+        if (Interlocked.Add(ref _queued, frames.Length) > _queueLimit)
+        {
             Close(TooSlow, "too slow");
+            return;
+        }
+        _outgoing.Enqueue(frames);
+        Write();
     }
 
     /// <summary>Sends what is queued, then the close; later sends are dropped.</summary>
@@ -83,7 +97,7 @@ public sealed class PlayerConnection
             if (_close is not null) return;
             _close = (status, reason);
         }
-        _outgoing.Writer.TryComplete();
+        Write();
     }
 
     /// <summary>
@@ -96,20 +110,21 @@ public sealed class PlayerConnection
         // A stop aborts the socket, which ends both loops: no frame's read or write waits on the server's own token,
         // which every connection would contend for.
         await using var stop = cancel.Register(socket.Abort);
-        var writer = Task.Run(() => WriteAsync(socket), CancellationToken.None);
+        Volatile.Write(ref _socket, socket);
+        Write();
         try
         {
             await ReceiveAsync(socket, onFrame);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
-            // The peer went away or the server stops; the writer ends below.
+            // The peer went away or the server stops; the writing ends below.
         }
         await onEnd();
         Close(WebSocketCloseStatus.NormalClosure, "bye");
         try
         {
-            await writer.WaitAsync(TimeSpan.FromSeconds(5), CancellationToken.None);
+            await _written.Task.WaitAsync(TimeSpan.FromSeconds(5), CancellationToken.None);
         }
         catch (TimeoutException)
         {
@@ -175,36 +190,59 @@ public sealed class PlayerConnection
         Close(status, "bad frame");
     }
 
-    private async Task WriteAsync(WebSocket socket)
+    /// <summary>Writes the queue out on this thread unless another sender is at it, or the socket is not accepted yet.</summary>
+    private void Write()
     {
-        var sequence = 0;
-        // One buffer for every frame: each is sent before the next is written.
-        var buffer = new byte[InitialBuffer];
+        if (Volatile.Read(ref _socket) is { } socket && Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
+            _ = WriteQueuedAsync(socket);
+    }
+
+    private async Task WriteQueuedAsync(WebSocket socket)
+    {
         try
         {
-            await foreach (var frames in _outgoing.Reader.ReadAllAsync())
+            do
             {
-                foreach (var f in frames)
+                while (_outgoing.TryDequeue(out var frames))
                 {
-                    var size = BattleFrameFormat.ReceiveHeaderSize + f.Body.Length;
-                    if (size > buffer.Length) buffer = new byte[Math.Max(size, 2 * buffer.Length)];
-                    var length = BattleFrameWriter.ToClient(buffer, f.MessageId, ++sequence, f.Code, f.Body);
-                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None);
+                    foreach (var f in frames)
+                    {
+                        var size = BattleFrameFormat.ReceiveHeaderSize + f.Body.Length;
+                        if (size > _buffer.Length) _buffer = new byte[Math.Max(size, 2 * _buffer.Length)];
+                        var length = BattleFrameWriter.ToClient(_buffer, f.MessageId, ++_sequence, f.Code, f.Body);
+                        // Never back on the sender's scheduler: a grain's turn must not wait for this write.
+                        await socket.SendAsync(_buffer.AsMemory(0, length), WebSocketMessageType.Binary, endOfMessage: true, CancellationToken.None).ConfigureAwait(false);
+                    }
+                    Interlocked.Add(ref _queued, -frames.Length);
                 }
-                Interlocked.Add(ref _queued, -frames.Length);
+                if (IsClosing)
+                {
+                    await CloseOutputAsync(socket).ConfigureAwait(false);
+                    return;
+                }
+                Volatile.Write(ref _writing, 0);
+                // A frame queued, or a close asked for, after the queue was last seen empty is this sender's to write
+                // unless another sender took over meanwhile.
             }
-            var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
-            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-            {
-                await socket.CloseOutputAsync(status, reason, CancellationToken.None);
-                // A client that never answers the close is cut off, which ends the receive loop.
-                _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
-            }
+            while ((!_outgoing.IsEmpty || IsClosing) && Interlocked.CompareExchange(ref _writing, 1, 0) == 0);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             socket.Abort();
+            _written.TrySetResult();
         }
+    }
+
+    private async Task CloseOutputAsync(WebSocket socket)
+    {
+        var (status, reason) = _close ?? (WebSocketCloseStatus.NormalClosure, "bye");
+        if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            await socket.CloseOutputAsync(status, reason, CancellationToken.None).ConfigureAwait(false);
+            // A client that never answers the close is cut off, which ends the receive loop.
+            _ = Task.Delay(CloseAnswerWait, CancellationToken.None).ContinueWith(_ => socket.Abort(), TaskScheduler.Default);
+        }
+        _written.TrySetResult();
     }
 
     private void Touch() => Interlocked.Exchange(ref _lastHeardTicks, _clock.GetUtcNow().UtcTicks);
