@@ -12,7 +12,8 @@ using Kiva.Servers.Battle.Bots;
 // every --throw-every milliseconds (0: right after its last echo); a small N fights more battles, for enough
 // echoes. Prints battles per second, the 50th and 99th percentile of the echo round trip and the 99th's ratio to
 // the 50th at the first N (the baseline of the same run), the share of battles between players on different
-// processes, the server processes' collections and their pauses within the round, their processor use (in
+// processes, the server processes' collections and their pauses within the round (each server has collected what
+// it held before the round, its players' connections among them), their processor use (in
 // cores) and memory. The players' own collector is held off while a round is measured (see CollectorHold), and
 // the collections it made all the same are shown. Then, on one fresh server process, N
 // pairs of a real module client (headless, its battle scene and link) against a scripted player.
@@ -82,6 +83,9 @@ foreach (var serverCount in serverCounts)
             bots.Add(await BotClient.ConnectAsync(gateways[home[uid]], BenchAppLink.TokenOf(uid, secret), uid));
         }
         var fighters = bots.Select(b => new Fighter(b, throwEvery)).ToArray();
+        // The connections just made are the servers' youngest objects: a round's first collection would copy them
+        // all to an older generation, a pause a long-running server pays once per connection, not per round.
+        foreach (var server in servers) server.Settle();
         var cpuBefore = servers.Select(s => s.ProcessorTime).ToArray();
         var collectedBefore = servers.Select(s => s.Collections()).ToArray();
         var clock = Stopwatch.StartNew();

@@ -6,7 +6,8 @@ namespace Kiva.Bench.Support;
 /// <summary>
 /// A benchmark's server in a process of its own, so that its memory is measured alone: this same program started
 /// again with <see cref="ServeArg"/>. The child prints one line about itself, then answers "mem" with its managed
-/// and resident memory after a full collection, "gc" with its collections and their pauses so far, and stops on "quit".
+/// and resident memory after a full collection, "gc" with its collections and their pauses so far, "settle" once
+/// it has collected everything it holds into the oldest generation, and stops on "quit".
 /// </summary>
 public sealed class ServerChild : IDisposable
 {
@@ -50,6 +51,16 @@ public sealed class ServerChild : IDisposable
         return (int.Parse(parts[1], CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
     }
 
+    /// <summary>
+    /// Lets the server process collect until what it holds is in the oldest generation, so that the collections of
+    /// a round that follows are those of its own work, not the promotion of what was made just before it.
+    /// </summary>
+    public void Settle()
+    {
+        _process.StandardInput.WriteLine("settle");
+        _process.StandardOutput.ReadLine();
+    }
+
     /// <summary>Managed and resident memory of the server process, in MiB.</summary>
     public (double Managed, double Resident) Memory()
     {
@@ -68,6 +79,14 @@ public sealed class ServerChild : IDisposable
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"GC {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F3}"));
+                continue;
+            }
+            if (line == "settle")
+            {
+                // Each collection ages a survivor one generation: two take the youngest to the oldest.
+                GC.Collect();
+                GC.Collect();
+                Console.WriteLine("SETTLED");
                 continue;
             }
             if (line != "mem") continue;
