@@ -1,5 +1,5 @@
-using System.Net.WebSockets;
 using System.Collections.Concurrent;
+using System.Net.WebSockets;
 using Kiva.Servers.Battle.Grains;
 using Message;
 using Message.Frames;
