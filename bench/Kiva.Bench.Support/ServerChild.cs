@@ -46,8 +46,7 @@ public sealed class ServerChild : IDisposable
     /// <summary>How many collections the server process has made so far, and how long they paused it in all.</summary>
     public (int Collections, TimeSpan Paused) Collections()
     {
-        _process.StandardInput.WriteLine("gc");
-        var parts = (_process.StandardOutput.ReadLine() ?? "").Split(' ');
+        var parts = Ask("gc");
         return (int.Parse(parts[1], CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(double.Parse(parts[2], CultureInfo.InvariantCulture)));
     }
 
@@ -55,18 +54,20 @@ public sealed class ServerChild : IDisposable
     /// Lets the server process collect until what it holds is in the oldest generation, so that the collections of
     /// a round that follows are those of its own work, not the promotion of what was made just before it.
     /// </summary>
-    public void Settle()
-    {
-        _process.StandardInput.WriteLine("settle");
-        _process.StandardOutput.ReadLine();
-    }
+    public void Settle() => Ask("settle");
 
     /// <summary>Managed and resident memory of the server process, in MiB.</summary>
     public (double Managed, double Resident) Memory()
     {
-        _process.StandardInput.WriteLine("mem");
-        var parts = (_process.StandardOutput.ReadLine() ?? "").Split(' ');
+        var parts = Ask("mem");
         return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Sends one request to the child and gives the words of its one-line answer.</summary>
+    private string[] Ask(string request)
+    {
+        _process.StandardInput.WriteLine(request);
+        return (_process.StandardOutput.ReadLine() ?? "").Split(' ');
     }
 
     /// <summary>The child's side, once its server listens: prints <paramref name="firstLine"/> and answers until told to quit.</summary>
