@@ -13,6 +13,10 @@ namespace Kiva.Servers.Scene.World;
 /// </summary>
 internal sealed class SharedScene
 {
+    /// <summary>The most balloons a role holds: every role's balloons travel in every enter reply of its scene, so a
+    /// role that kept entering areas must not grow them without end.</summary>
+    public const int MaxBalloons = 16;
+
     private readonly Dictionary<long, SceneMember> members = new();
     private readonly Dictionary<int, Dictionary<long, SceneMember>> scenes = new();
 
@@ -135,12 +139,13 @@ internal sealed class SharedScene
                 other.Link.QueueMove(member.RoleId, move);
     }
 
-    /// <summary>A role that enters an area is given a balloon there; the type follows the area and how many it holds.</summary>
+    /// <summary>A role that enters an area is given a balloon there, unless its hands are full; the type follows the
+    /// area and how many it holds.</summary>
     private void EnterArea(SceneMember member, EnterAreaReq request)
     {
-        if (member.SceneId is null)
-            return;
         var held = member.Role.balloonsTypes ?? [];
+        if (member.SceneId is null || held.Length >= MaxBalloons)
+            return;
         int type = 1 + (int)((uint)(request.Area + held.Length) % 3);
         member.Role.balloonsTypes = [.. held, type];
         ToScene(member, (int)CmdID.SyncBalloonAreaRes, new SyncBalloonAreaRes { roleId = member.RoleId, Area = request.Area, balloonType = type });

@@ -1,5 +1,6 @@
 using Kiva.Servers.Scene.Links;
 using Kiva.Servers.Scene.Tests.Support;
+using Kiva.Servers.Scene.World;
 using ProtoMessage;
 using SceneLink.Framing;
 
@@ -151,6 +152,21 @@ public sealed class SharedSceneTests : IAsyncLifetime
         var attack = b.Last<SyncBalloonAttackRes>((int)CmdID.SyncBalloonAttackRes);
         Assert.Equal((1001L, 1002L, given.balloonType), (attack.roleId, attack.enemyRoleId, attack.balloonType));
         Assert.Equal(1002, b.Last<SyncGoBackInitedPositionRes>((int)CmdID.SyncGoBackInitedPostionRes).roleId);
+    }
+
+    [Fact]
+    public async Task A_role_holds_at_most_the_most_balloons_however_many_areas_it_enters()
+    {
+        BothEnter();
+
+        for (int i = 0; i < SharedScene.MaxBalloons + 5; i++)
+            b.Wire.Send((int)CmdID.EnterAreaReq, new EnterAreaReq { Seq = i, Area = i });
+        // Every area request is handled before b's heartbeat, and every broadcast of them reaches a before a's.
+        Settle(b);
+        Settle(a);
+
+        Assert.Equal(SharedScene.MaxBalloons, a.Count((int)CmdID.SyncBalloonAreaRes));
+        Assert.Equal(SharedScene.MaxBalloons, await servers.Scene.Ask(() => servers.Scene.Scene.Find(1002)!.Role.balloonsTypes!.Length));
     }
 
     [Fact]
