@@ -61,7 +61,7 @@ internal sealed class ClientLink
         {
             Handle(opcode, body);
         }
-        catch (Exception e) when (e is ProtoException or InvalidDataException or EndOfStreamException or OverflowException)
+        catch (InvalidDataException)
         {
             server.CountMalformed();
         }
@@ -142,7 +142,7 @@ internal sealed class ClientLink
         switch (opcode)
         {
             case (int)CmdID.LoginReq:
-                Login(Serializer.Deserialize<LoginReq>(body));
+                Login(RequestBody.Read<LoginReq>(body));
                 return;
             case (int)CmdID.DisconnectReq:
                 Close(sayGoodbye: false);

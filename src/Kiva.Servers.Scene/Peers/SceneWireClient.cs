@@ -45,6 +45,13 @@ public sealed class SceneWireClient : IDisposable
         kcp.Send(frame, 0, frame.Length);
     }
 
+    /// <summary>Sends a frame around a body given as bytes, which need not read as any message.</summary>
+    public void SendBody(int opcode, ReadOnlySpan<byte> body)
+    {
+        var frame = SceneFrame.Build(opcode, order = unchecked((byte)(order + 1)), body);
+        kcp.Send(frame, 0, frame.Length);
+    }
+
     public void Login() => Send((int)CmdID.LoginReq, new LoginReq { Uid = RoleId.ToString(CultureInfo.InvariantCulture) });
 
     public void Heartbeat() => Send((int)CmdID.HeatBeatReq, new HeartBeatReq());

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kiva.Servers.Scene.Links;
-using ProtoBuf;
 using ProtoMessage;
 using SceneLink.Framing;
 
@@ -53,18 +52,18 @@ internal sealed class SharedScene
         switch ((CmdID)opcode)
         {
             case CmdID.EnterSceneReq:
-                Enter(member, Serializer.Deserialize<EnterSceneReq>(body));
+                Enter(member, RequestBody.Read<EnterSceneReq>(body));
                 break;
             case CmdID.ExitSceneReq:
-                var exit = Serializer.Deserialize<ExitSceneReq>(body);
+                var exit = RequestBody.Read<ExitSceneReq>(body);
                 Leave(member);
                 member.Link.Send(ReplyOpcode.ExitScene, new ExitSceneRes { Seq = exit.Seq });
                 break;
             case CmdID.MoveCmdReq:
-                Move(member, Serializer.Deserialize<MoveCmdReq>(body));
+                Move(member, RequestBody.Read<MoveCmdReq>(body));
                 break;
             case CmdID.CreateAvatarCmdReq:
-                var create = Serializer.Deserialize<CreateAvatarCmdReq>(body);
+                var create = RequestBody.Read<CreateAvatarCmdReq>(body);
                 member.Role.isCreateRole = true;
                 member.Role.avatarIndex = create.Index;
                 if (create.Transform is not null)
@@ -73,16 +72,16 @@ internal sealed class SharedScene
                 ToScene(member, (int)CmdID.SyncAvatarIndexRes, new SyncAvatarIndexRes { roleId = member.RoleId, avatarIndex = create.Index });
                 break;
             case CmdID.UpdateAvatarCmdReq:
-                var update = Serializer.Deserialize<UpdateAvatarIndexReq>(body);
+                var update = RequestBody.Read<UpdateAvatarIndexReq>(body);
                 member.Role.avatarIndex = update.avatarIndex;
                 member.Link.Send(ReplyOpcode.UpdateAvatar, new UpdateAvatarIndexRes { Seq = update.Seq });
                 ToScene(member, (int)CmdID.SyncAvatarIndexRes, new SyncAvatarIndexRes { roleId = member.RoleId, avatarIndex = update.avatarIndex });
                 break;
             case CmdID.EnterAreaReq:
-                EnterArea(member, Serializer.Deserialize<EnterAreaReq>(body));
+                EnterArea(member, RequestBody.Read<EnterAreaReq>(body));
                 break;
             case CmdID.BalloonAttackReq:
-                Attack(member, Serializer.Deserialize<BalloonAttackReq>(body));
+                Attack(member, RequestBody.Read<BalloonAttackReq>(body));
                 break;
             case CmdID.DestroyBalloonsReq:
                 if (member.SceneId is null)
@@ -91,7 +90,7 @@ internal sealed class SharedScene
                 ToScene(member, (int)CmdID.SyncDestroyBalloonsRes, new SyncDestroyBalloonsRes { roleId = member.RoleId });
                 break;
             case CmdID.SwithRoleStateReq:
-                var state = Serializer.Deserialize<SwithRoleStateReq>(body);
+                var state = RequestBody.Read<SwithRoleStateReq>(body);
                 member.Role.State = state.State;
                 ToScene(member, (int)CmdID.SyncSwithRoleStateRes, new SyncSwithRoleStateRes { roleId = member.RoleId, State = state.State });
                 break;

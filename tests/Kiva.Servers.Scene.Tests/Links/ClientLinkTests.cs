@@ -62,6 +62,25 @@ public sealed class ClientLinkTests : IAsyncLifetime
         Assert.Empty(await servers.Scene.RolesIn(1));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0x7a, 0xff, 0xff, 0x03 })]
+    [InlineData(new byte[] { 0x0f })]
+    [InlineData(new byte[] { 0x08 })]
+    [InlineData(new byte[] { 0x08, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0xff, 0x01 })]
+    public void A_body_that_does_not_read_is_counted_and_what_follows_it_in_the_datagram_is_still_handled(byte[] body)
+    {
+        var client = servers.Client(6);
+        client.Wire.Login();
+        Wait.Until(() => client.Has(ClientLink.LoginReply), client);
+
+        client.Wire.SendBody((int)CmdID.EnterAreaReq, body);
+        client.Wire.Heartbeat();
+        client.Wire.Flush();
+        Wait.Until(() => client.Has(ClientLink.HeartbeatReply), client);
+
+        Assert.Equal(1, servers.Scene.MalformedFrames);
+    }
+
     [Fact]
     public async Task Datagrams_of_an_id_nobody_issued_and_of_a_second_endpoint_are_dropped()
     {
