@@ -11,6 +11,10 @@ internal sealed class KcpTransport : ILinkTransport
     /// <summary>Segments waiting beyond which moves are held back (the client fails its own sends above 512).</summary>
     public const int Backlog = 64;
 
+    /// <summary>Segments waiting beyond which the client is taken to read nothing at all (a window shut for good,
+    /// or acknowledgements that never come): nothing more is queued for it, and its link is closed.</summary>
+    public const int GiveUpBacklog = 2048;
+
     private readonly KcpEndpoint endpoint;
     private readonly KcpControlBlock kcp;
     private byte[] inbox = new byte[8192];
@@ -36,6 +40,8 @@ internal sealed class KcpTransport : ILinkTransport
 
     public bool HasRoom => kcp.WaitSnd() < Backlog;
 
+    public bool Overrun => kcp.WaitSnd() >= GiveUpBacklog;
+
     /// <summary>Takes a datagram of this conversation and hands every whole message on to the link.</summary>
     public void Input(byte[] datagram, int length, long nowMs)
     {
@@ -55,7 +61,7 @@ internal sealed class KcpTransport : ILinkTransport
 
     public void Send(byte[] message)
     {
-        if (!closed)
+        if (!closed && !Overrun)
             kcp.Send(message, 0, message.Length);
     }
 
