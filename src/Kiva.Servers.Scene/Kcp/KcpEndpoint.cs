@@ -15,6 +15,10 @@ internal sealed class KcpEndpoint : IDisposable
     private const int SegmentHeaderSize = 24;
     private const int ParallelFrom = 32;
 
+    /// <summary>Datagrams taken in one receive: a flood, however fast, must leave the loop time for the timers and
+    /// the work of every other link; what it does not take waits in the kernel or is dropped there.</summary>
+    private const int MostPerReceive = 1024;
+
     private readonly SceneServer server;
     private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly Dictionary<uint, KcpTransport> conversations = new();
@@ -41,12 +45,13 @@ internal sealed class KcpEndpoint : IDisposable
 
     public long UnknownDatagrams { get; private set; }
 
-    /// <summary>Waits up to <paramref name="microseconds"/> for datagrams and takes all that have arrived.</summary>
+    /// <summary>Waits up to <paramref name="microseconds"/> for datagrams and takes those that have arrived, up to
+    /// <see cref="MostPerReceive"/>.</summary>
     public void Receive(int microseconds)
     {
         if (!socket.Poll(microseconds, SelectMode.SelectRead))
             return;
-        while (socket.Available > 0)
+        for (int taken = 0; taken < MostPerReceive && socket.Available > 0; taken++)
         {
             int length;
             try

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 using Kiva.Servers.Scene.Kcp;
 using Kiva.Servers.Scene.Tests.Support;
 using Microsoft.Extensions.Time.Testing;
@@ -36,5 +37,34 @@ public sealed class KcpEndpointTests : IAsyncLifetime
         }
 
         await Wait.UntilAsync(async () => !await servers.Scene.IsLoggedIn(role));
+    }
+
+    [Fact]
+    public async Task A_flood_of_datagrams_nobody_can_use_leaves_the_loop_its_rounds_and_its_other_work()
+    {
+        using var stop = new CancellationTokenSource();
+        long sent = 0;
+        var flooders = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
+        {
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            var junk = new byte[24];
+            while (!stop.IsCancellationRequested)
+            {
+                socket.SendTo(junk, servers.KcpEndPoint);
+                Interlocked.Increment(ref sent);
+            }
+        })).ToList();
+        flooders.ForEach(t => t.Start());
+        try
+        {
+            await Wait.UntilAsync(() => Task.FromResult(Interlocked.Read(ref sent) > 200_000));
+            await Wait.TicksPass(servers.Scene);
+            Assert.Equal(1, await servers.Scene.Ask(() => 1).WaitAsync(Wait.Limit));
+        }
+        finally
+        {
+            stop.Cancel();
+            flooders.ForEach(t => t.Join());
+        }
     }
 }
