@@ -5,17 +5,22 @@ namespace Kiva.Servers.Scene.Entry;
 
 /// <summary>
 /// The conversation ids the entry service handed out, each bound to the user it was issued to. An id serves one
-/// link: the first link that claims it holds it until it ends, and then it is gone. An unclaimed id lapses.
+/// link: the first link that claims it holds it until it ends, and then it is gone. An unclaimed id lapses, and a
+/// user holds only a few unclaimed at once, so that asking again and again does not pile them up.
 /// </summary>
 public sealed class Conversations
 {
     private readonly ConcurrentDictionary<uint, Issued> issued = new();
     private readonly TimeProvider clock;
+    private long issuedCount;
 
     public Conversations(TimeProvider? clock = null)
     {
         this.clock = clock ?? TimeProvider.System;
     }
+
+    /// <summary>Unclaimed ids one user holds at most; issuing one more lets the oldest go.</summary>
+    public const int MostUnclaimedPerUser = 8;
 
     /// <summary>How long an unclaimed id stays valid.</summary>
     public TimeSpan Lapse { get; init; } = TimeSpan.FromMinutes(5);
@@ -25,10 +30,12 @@ public sealed class Conversations
     public uint Issue(long roleId)
     {
         DropLapsed();
+        DropOldestUnclaimedOf(roleId);
+        long order = Interlocked.Increment(ref issuedCount);
         while (true)
         {
             var conv = (uint)RandomNumberGenerator.GetInt32(1, int.MaxValue);
-            if (issued.TryAdd(conv, new Issued(roleId, clock.GetUtcNow(), Claimed: false)))
+            if (issued.TryAdd(conv, new Issued(roleId, clock.GetUtcNow(), Claimed: false, order)))
                 return conv;
         }
     }
@@ -55,5 +62,13 @@ public sealed class Conversations
                 issued.TryRemove(conv, out _);
     }
 
-    private readonly record struct Issued(long RoleId, DateTimeOffset At, bool Claimed);
+    /// <summary>Makes room for one more unclaimed id of the user.</summary>
+    private void DropOldestUnclaimedOf(long roleId)
+    {
+        var unclaimed = issued.Where(p => p.Value.RoleId == roleId && !p.Value.Claimed).OrderBy(p => p.Value.Order).ToList();
+        foreach (var (conv, entry) in unclaimed.Take(unclaimed.Count - (MostUnclaimedPerUser - 1)))
+            issued.TryRemove(new KeyValuePair<uint, Issued>(conv, entry));
+    }
+
+    private readonly record struct Issued(long RoleId, DateTimeOffset At, bool Claimed, long Order);
 }
