@@ -97,7 +97,16 @@ public sealed class PlayerConnection
             if (_close is not null) return;
             _close = (status, reason);
         }
+        _ = CutOffIfCloseStuckAsync();
         Write();
+    }
+
+    /// <summary>A client that takes none of its frames holds the writing, and so its close, back for good: once
+    /// the close has waited as long as its answer may, the socket is cut off, which ends both loops.</summary>
+    private async Task CutOffIfCloseStuckAsync()
+    {
+        await Task.Delay(CloseAnswerWait, _clock).ConfigureAwait(false);
+        if (!_written.Task.IsCompleted) Volatile.Read(ref _socket)?.Abort();
     }
 
     /// <summary>

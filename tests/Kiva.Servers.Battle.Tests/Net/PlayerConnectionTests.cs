@@ -3,13 +3,14 @@ using Kiva.Servers.Battle.Grains;
 using Kiva.Servers.Battle.Net;
 using Message;
 using Message.Frames;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Kiva.Servers.Battle.Tests.Net;
 
 public sealed class PlayerConnectionTests
 {
-    private static PlayerConnection Connection(int queueLimit = 4096) =>
-        new(7, new BattleServerOptions { AppServer = null!, SendQueueLimit = queueLimit });
+    private static PlayerConnection Connection(int queueLimit = 4096, TimeProvider? clock = null) =>
+        new(7, new BattleServerOptions { AppServer = null!, SendQueueLimit = queueLimit, Clock = clock ?? TimeProvider.System });
 
     private static ServerFrame Numbered(int sender, int n) =>
         ServerFrame.Of(GumloBattleMessageId.PlayerOperationBroadcast, new PlayerOperationBroadcast { BattleId = sender, FrameNum = n });
@@ -61,13 +62,33 @@ public sealed class PlayerConnectionTests
         Assert.Equal(PlayerConnection.TooSlow, socket.ClosedWith);
     }
 
-    /// <summary>A socket that records what is sent on it, can hold its first send, and ends reading when told.</summary>
+    [Fact]
+    public async Task A_client_that_takes_no_frames_is_cut_off_once_its_close_has_waited_its_time()
+    {
+        var clock = new FakeTimeProvider();
+        var socket = new RecordingSocket { Held = true };
+        var connection = Connection(clock: clock);
+        var run = connection.RunAsync(socket, _ => Task.CompletedTask, () => Task.CompletedTask, CancellationToken.None);
+        // The socket takes this frame and never finishes it: the close cannot go out behind it.
+        connection.Send(Numbered(0, 0));
+        connection.Close(PlayerConnection.Idle, "idle");
+        clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.False(run.IsCompleted);
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await run.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(WebSocketState.Aborted, socket.State);
+    }
+
+    /// <summary>A socket that records what is sent on it, can hold its first send, and ends reading when told;
+    /// an abort fails what is under way, as on a real socket.</summary>
     private sealed class RecordingSocket : WebSocket
     {
         private readonly List<byte[]> _sent = [];
         private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly TaskCompletionSource _peerClosed = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly TaskCompletionSource _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource _aborted = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private WebSocketState _state = WebSocketState.Open;
 
         public bool Held { get; init; }
@@ -89,12 +110,17 @@ public sealed class PlayerConnectionTests
         public override async ValueTask SendAsync(ReadOnlyMemory<byte> buffer, WebSocketMessageType messageType, bool endOfMessage, CancellationToken cancellationToken)
         {
             lock (_sent) _sent.Add(buffer.ToArray());
-            if (Held) await _release.Task;
+            if (Held) await Until(_release.Task);
+        }
+
+        private async Task Until(Task done)
+        {
+            if (await Task.WhenAny(done, _aborted.Task) == _aborted.Task) throw new WebSocketException(WebSocketError.ConnectionClosedPrematurely);
         }
 
         public override async ValueTask<ValueWebSocketReceiveResult> ReceiveAsync(Memory<byte> buffer, CancellationToken cancellationToken)
         {
-            await _peerClosed.Task;
+            await Until(_peerClosed.Task);
             _state = WebSocketState.CloseReceived;
             return new ValueWebSocketReceiveResult(0, WebSocketMessageType.Close, true);
         }
@@ -111,7 +137,11 @@ public sealed class PlayerConnectionTests
         public override string? CloseStatusDescription => null;
         public override WebSocketState State => _state;
         public override string? SubProtocol => null;
-        public override void Abort() => _state = WebSocketState.Aborted;
+        public override void Abort()
+        {
+            _state = WebSocketState.Aborted;
+            _aborted.TrySetResult();
+        }
         public override Task CloseAsync(WebSocketCloseStatus closeStatus, string? statusDescription, CancellationToken cancellationToken) =>
             CloseOutputAsync(closeStatus, statusDescription, cancellationToken);
         public override Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken cancellationToken) =>
