@@ -16,7 +16,7 @@ internal enum EndReason
     Disconnect = 3,
 }
 
-/// <summary>One battle of a room: two fighters, its state and times, and the hits already counted.</summary>
+/// <summary>One battle of a room: two fighters, its state and times.</summary>
 internal sealed class Battle(long id, Room room, Fighter first, Fighter second, DateTimeOffset createdAt)
 {
     public const long Draw = -1;
@@ -36,9 +36,6 @@ internal sealed class Battle(long id, Room room, Fighter first, Fighter second, 
 
     /// <summary>The server's frame counter: one more for every operation broadcast.</summary>
     public long FrameNum { get; set; }
-
-    /// <summary>(projectile id, target uid) pairs already applied: both clients report every hit.</summary>
-    public HashSet<(string Projectile, long Target)> AppliedHits { get; } = [];
 
     public bool IsRobotGame => Fighters.Any(f => f.IsRobot);
     public bool IsOver => State == BattleState.Ended;

@@ -17,8 +17,8 @@ internal sealed class Fighter(FighterProfile profile, BattleRules rules)
     /// <summary>Since when this person's connection is gone; none while connected (and always for the robot).</summary>
     public DateTimeOffset? AwaySince { get; set; }
 
-    /// <summary>The projectile ids this server issued to this fighter's throws.</summary>
-    public HashSet<string> Issued { get; } = new(StringComparer.Ordinal);
+    /// <summary>The projectile ids this server issued to this fighter's newest throws.</summary>
+    public IssuedProjectiles Issued { get; } = new();
 
     public FighterProp? Prop(long propId) => Profile.Props.FirstOrDefault(p => p.PropId == propId);
 }

@@ -91,8 +91,8 @@ internal sealed partial class RoomGrain
     private static float Bound(float value, float min, float max) => float.IsNaN(value) ? 0 : Math.Clamp(value, min, max);
 
     /// <summary>
-    /// A hit a client saw. A person's projectile counts once per target, whoever reports it, and only with an id
-    /// this server issued to that person. The robot's projectiles are named by the one client that plays it, so
+    /// A hit a client saw. A person's projectile counts once, whoever reports it, and only with an id this server
+    /// issued to one of that person's newest throws. The robot's projectiles are named by the one client that plays it, so
     /// they cannot be checked; a client reporting them only ever hurts its own user.
     /// </summary>
     private void OnHit(Room room, long uid, ClientFrame frame, PlayerHitReportRequest report)
@@ -101,7 +101,7 @@ internal sealed partial class RoomGrain
         if (battle.FighterOf(report.HitUid) is not { } target) return;
         if (ZoneDamage(report.HitPoint) is not { } damage) return;
         var thrower = battle.Opponent(target);
-        if (!thrower.IsRobot && (!thrower.Issued.Contains(report.PropUniqueId) || !battle.AppliedHits.Add((report.PropUniqueId, target.Uid))))
+        if (!thrower.IsRobot && !thrower.Issued.TryCount(report.PropUniqueId))
             return;
         if (thrower.IsRobot && target.Uid != uid) return;
 
