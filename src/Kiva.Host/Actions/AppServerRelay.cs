@@ -50,7 +50,7 @@ public sealed class AppServerRelay : IDisposable
         if (AppServerAddress is null) return Failure(NetworkError);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(AppServerAddress, target.PathAndQuery));
+            using var request = new HttpRequestMessage(HttpMethod.Post, OnAppServer(target));
             request.Headers.Add(TokenHeader, accessToken());
             request.Content = new StringContent(body?.GetRawText() ?? "{}", Encoding.UTF8, "application/json");
             using var response = http.Send(request);
@@ -66,6 +66,10 @@ public sealed class AppServerRelay : IDisposable
         }
         return Failure(NetworkError);
     }
+
+    /// <summary>The gateway address's path and query on the app server. The path is appended, never resolved
+    /// against it: a path starting with "//" would otherwise name a host of its own and take the token there.</summary>
+    private Uri OnAppServer(Uri target) => new(AppServerAddress!.GetLeftPart(UriPartial.Authority) + target.PathAndQuery);
 
     private static bool IsGateway(Uri target) =>
         EnvManager.DicEnvUrl.Values.Any(g => Uri.TryCreate(g, UriKind.Absolute, out var gateway)
