@@ -48,7 +48,8 @@ public static class ServiceApi
         var amount = body.RequiredLong("amount");
         if (amount <= 0) throw ApiError.BadRequest("amount");
         if (s.Users.Get(uid) is not { IsRobot: false }) throw ApiError.NotFound("用户不存在");
-        using (var c = s.Database.Open()) s.Users.Credit(c, uid, amount);
+        using (var c = s.Database.Open())
+            if (!s.Users.Credit(c, uid, amount)) throw ApiError.BadRequest("amount");
         return ApiReply.Ok(new JsonObject { ["balance"] = s.Users.Get(uid)!.Balance });
     }
 

@@ -46,8 +46,11 @@ public sealed class UserStore(AppDatabase db)
             ("$n", amount), ("$uid", uid)) == 1;
     }
 
-    public void Credit(SqliteConnection c, long uid, long amount) => AppDatabase.Execute(c,
-        "UPDATE user SET balance = balance + $n WHERE uid = $uid", ("$n", amount), ("$uid", uid));
+    /// <summary>Adds <paramref name="amount"/> to the balance; false when the sum would not fit a 64-bit balance
+    /// (the store would keep it as an inexact real).</summary>
+    public bool Credit(SqliteConnection c, long uid, long amount) => amount >= 0 && AppDatabase.Execute(c,
+        "UPDATE user SET balance = balance + $n WHERE uid = $uid AND balance <= $max - $n",
+        ("$n", amount), ("$uid", uid), ("$max", long.MaxValue)) == 1;
 
     /// <summary>The server's ids of the user's interest tags, with their names, in id order.</summary>
     public List<(long Id, string Name)> Tags(long uid)
