@@ -99,12 +99,23 @@ public static class ServiceApi
             b.Int("score1", 0, 0, 1_000_000), b.Int("score2", 0, 0, 1_000_000),
             b.Int("reward1", 0, 0, 1_000_000), b.Int("reward2", 0, 0, 1_000_000),
             b.RequiredLong("winner"), b.Int("gameMode", BattleRecord.TwoPlayers, 1, 2),
-            b.RequiredLong("createMs"), b.RequiredLong("startMs"), b.RequiredLong("endMs"));
+            Time(b, "createMs"), Time(b, "startMs"), Time(b, "endMs"));
         if (record.Player1 == record.Player2 || (record.Winner != 0 && !record.Involves(record.Winner)))
             throw ApiError.BadRequest("players");
         if (s.Users.Get(record.Player1) is null || s.Users.Get(record.Player2) is null)
             throw ApiError.NotFound("用户不存在");
         return ApiReply.Ok(new JsonObject { ["stored"] = s.Battles.Record(record) });
+    }
+
+    // The first and last moments every time zone can still show as a date.
+    private static readonly long EarliestTimeMs = DateTimeOffset.MinValue.AddDays(1).ToUnixTimeMilliseconds();
+    private static readonly long LatestTimeMs = DateTimeOffset.MaxValue.AddDays(-1).ToUnixTimeMilliseconds();
+
+    /// <summary>A battle's moment in milliseconds since 1970; one no calendar can show would break the records page.</summary>
+    private static long Time(RequestBody b, string name)
+    {
+        var ms = b.RequiredLong(name);
+        return ms >= EarliestTimeMs && ms <= LatestTimeMs ? ms : throw ApiError.BadRequest(name);
     }
 
     /// <summary>{id, mode, times?}: mode one of none, fail, silent, httpError.</summary>

@@ -27,4 +27,21 @@ public sealed class ServiceApiTests : IAsyncLifetime
         (await Service("/service/balance/charge", $$"""{"uid":{{TestServer.Self}},"amount":1}""")).Ok();
         Assert.Equal(before - 1, await Balance());
     }
+
+    [Theory]
+    [InlineData("createMs", long.MinValue)]
+    [InlineData("startMs", -62135596800001)]
+    [InlineData("endMs", long.MaxValue)]
+    public async Task A_battle_time_no_calendar_shows_is_refused_and_the_records_still_load(string field, long ms)
+    {
+        var body = new JsonObject
+        {
+            ["battleId"] = 990001, ["player1"] = TestServer.Self, ["player2"] = 100002, ["winner"] = TestServer.Self,
+            ["createMs"] = 1_700_000_000_000, ["startMs"] = 1_700_000_001_000, ["endMs"] = 1_700_000_060_000,
+        };
+        body[field] = ms;
+
+        (await Service("/service/battle/result", body.ToJsonString())).Refused("4000");
+        (await _t.CallAsync(40008)).Ok();
+    }
 }
