@@ -109,12 +109,13 @@ public sealed class AppServer : IAsyncDisposable
         await Respond(http, route.MaxBodyBytes, tooLarge: null, body => route.Handle(new ApiCall(uid, body, Services)));
     }
 
-    /// <summary>The access token of a call: the "X-AccessToken" header, or a bearer authorisation.</summary>
+    /// <summary>The access token of a call: the "X-AccessToken" header, or a bearer authorisation (whose scheme
+    /// name, like every authorisation scheme's, is matched without regard to case).</summary>
     private static string? TokenOf(HttpRequest request)
     {
         if (request.Headers[TokenHeader].FirstOrDefault() is { Length: > 0 } token) return token;
         var auth = request.Headers.Authorization.FirstOrDefault();
-        return auth is not null && auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth["Bearer ".Length..].Trim() : null;
+        return auth is not null && auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? auth["Bearer ".Length..].Trim() : null;
     }
 
     private async Task Service(HttpContext http, Func<RequestBody, AppServices, ApiReply> handle, int? failureId)

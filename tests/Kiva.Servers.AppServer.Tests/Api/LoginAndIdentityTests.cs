@@ -17,11 +17,14 @@ public sealed class LoginAndIdentityTests
         reply.Refused("4001");
     }
 
-    [Fact]
-    public async Task A_bearer_authorisation_carries_the_token_too()
+    [Theory]
+    [InlineData("Bearer ")]
+    [InlineData("bearer ")]
+    [InlineData("BEARER  ")]
+    public async Task A_bearer_authorisation_carries_the_token_too(string scheme)
     {
         await using var t = await TestServer.StartAsync();
-        var reply = await t.PostAsync(TestServer.PathOf(40001), null, ("Authorization", "Bearer " + t.Token));
+        var reply = await t.PostAsync(TestServer.PathOf(40001), null, ("Authorization", scheme + t.Token));
         Assert.Equal(TestServer.Self, (long)reply.Ok()["uid"]!);
     }
 
