@@ -72,8 +72,9 @@ public sealed class AppServer : IAsyncDisposable
         app.MapPost("/service/battle/result", (HttpContext http) => Service(http, ServiceApi.RecordBattle, ServiceApi.RecordBattleId));
         // The switch itself never fails.
         app.MapPost("/admin/failures", (HttpContext http) => Service(http, ServiceApi.SetFailure, failureId: null));
+        // Pictures answer HEAD as well as GET, as every resource fetched by GET must.
         foreach (var kind in new[] { "user", "gumlo" })
-            app.MapGet($"/pictures/{kind}/{{id:long}}.png", (long id) =>
+            app.MapMethods($"/pictures/{kind}/{{id:long}}.png", [HttpMethods.Get, HttpMethods.Head], (long id) =>
                 Results.Bytes(Storage.SeedFiles.Picture(kind, id) ?? Pictures.PlaceholderPicture.Png(kind, id), "image/png"));
     }
 

@@ -272,4 +272,16 @@ public sealed class EndpointTests : IAsyncLifetime
         Assert.Equal(shipped, Kiva.Servers.AppServer.Storage.SeedFiles.Picture(kind, id) is { } icon && icon.AsSpan().SequenceEqual(png));
         Assert.Equal(shipped, !png.AsSpan().SequenceEqual(Kiva.Servers.AppServer.Pictures.PlaceholderPicture.Png(kind, id)));
     }
+
+    [Fact]
+    public async Task A_picture_answers_head_with_its_get_headers_and_no_body()
+    {
+        using var get = await _t.Http.GetAsync("/pictures/gumlo/1.png");
+        using var head = await _t.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/pictures/gumlo/1.png"));
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal("image/png", head.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(get.Content.Headers.ContentLength, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
 }
