@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -13,7 +12,7 @@ namespace Kiva.Servers.Content;
 public sealed class ContentServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly ConcurrentQueue<string> _requests = new();
+    private readonly RequestLog _requests = new();
 
     private ContentServer(WebApplication app, string root)
     {
@@ -28,7 +27,7 @@ public sealed class ContentServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    /// <summary>The path of every request so far, in order of arrival.</summary>
+    /// <summary>The path of each of the latest requests, in order of arrival.</summary>
     public IReadOnlyCollection<string> Requests => _requests;
 
     public static async Task<ContentServer> StartAsync(ContentServerOptions options, CancellationToken cancel = default)
@@ -39,7 +38,7 @@ public sealed class ContentServer : IAsyncDisposable
         var server = new ContentServer(app, root);
         app.Use(async (http, next) =>
         {
-            server._requests.Enqueue(http.Request.Path.Value ?? "");
+            server._requests.Add(http.Request.Path.Value ?? "");
             if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method))
             {
                 http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;

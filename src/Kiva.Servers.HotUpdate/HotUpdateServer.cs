@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Kiva.Servers.Hosting;
 using Microsoft.AspNetCore.Builder;
@@ -19,7 +18,7 @@ public sealed class HotUpdateServer : IAsyncDisposable
     private const int ChunkBytes = 4096;
 
     private readonly WebApplication _app;
-    private readonly ConcurrentQueue<string> _requests = new();
+    private readonly RequestLog _requests = new();
     private readonly int _bytesPerSecond;
     private int _holding;
 
@@ -39,7 +38,7 @@ public sealed class HotUpdateServer : IAsyncDisposable
 
     public HotUpdateFaults Faults { get; } = new();
 
-    /// <summary>Every request's method and path so far, in order of arrival ("GET /keshkivamain/...").</summary>
+    /// <summary>The method and path of each of the latest requests, in order of arrival ("GET /keshkivamain/...").</summary>
     public IReadOnlyCollection<string> Requests => _requests;
 
     /// <summary>Requests held open by the stall fault right now.</summary>
@@ -78,7 +77,7 @@ public sealed class HotUpdateServer : IAsyncDisposable
     private async Task Serve(HttpContext http)
     {
         var path = http.Request.Path.Value ?? "";
-        _requests.Enqueue(http.Request.Method + " " + path);
+        _requests.Add(http.Request.Method + " " + path);
         if (path == PermissionPath && HttpMethods.IsPost(http.Request.Method))
         {
             await Permission(http);

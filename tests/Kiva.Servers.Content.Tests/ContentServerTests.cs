@@ -54,6 +54,16 @@ public sealed class ContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task TheRequestLogKeepsOnlyTheLatestRequests()
+    {
+        for (var i = 0; i <= Hosting.RequestLog.DefaultCapacity; i++)
+            using (await http.GetAsync($"{server.BaseAddress}/1/n{i}")) { }
+
+        Assert.Equal(Hosting.RequestLog.DefaultCapacity, server.Requests.Count);
+        Assert.Equal("/1/n1", server.Requests.First());
+    }
+
+    [Fact]
     public async Task AMissingFileIsNotFound()
     {
         var response = await http.GetAsync(server.BaseAddress + "/2/catalog.json");
