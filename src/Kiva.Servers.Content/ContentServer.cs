@@ -42,6 +42,7 @@ public sealed class ContentServer : IAsyncDisposable
             if (!HttpMethods.IsGet(http.Request.Method) && !HttpMethods.IsHead(http.Request.Method))
             {
                 http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                http.Response.Headers.Allow = "GET, HEAD";
                 return;
             }
             await next(http);

@@ -124,6 +124,7 @@ public sealed class ContentServerTests : IAsyncLifetime
         using var request = new HttpRequestMessage(new HttpMethod(method), server.BaseAddress + "/1/catalog.json") { Content = new StringContent("{}") };
         var response = await http.SendAsync(request);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(["GET", "HEAD"], response.Content.Headers.Allow);
         Assert.Equal("{\"entries\":[]}", File.ReadAllText(Path.Combine(root, "1/catalog.json")));
     }
 
