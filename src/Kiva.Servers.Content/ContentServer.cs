@@ -45,6 +45,9 @@ public sealed class ContentServer : IAsyncDisposable
                 http.Response.Headers.Allow = "GET, HEAD";
                 return;
             }
+            // Ranges are understood in bytes only: one in another unit is ignored and the whole file sent.
+            if (http.Request.GetTypedHeaders().Range is { } range && !string.Equals(range.Unit.Value, "bytes", StringComparison.OrdinalIgnoreCase))
+                http.Request.Headers.Range = default;
             await next(http);
         });
         // Only plain files inside the root, none hidden and none through a link that leaves it; the rest is 404.

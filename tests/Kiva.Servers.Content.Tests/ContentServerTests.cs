@@ -128,6 +128,20 @@ public sealed class ContentServerTests : IAsyncLifetime
         Assert.Equal("{\"entries\":[]}", File.ReadAllText(Path.Combine(root, "1/catalog.json")));
     }
 
+    [Theory]
+    [InlineData("bytes=1-2", HttpStatusCode.PartialContent, 2)]
+    [InlineData("items=1-2", HttpStatusCode.OK, 8)]
+    [InlineData("pages=0-0", HttpStatusCode.OK, 8)]
+    public async Task OnlyARangeInBytesIsServedInPart(string range, HttpStatusCode status, int length)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress + "/1/clips/idle.glb");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(length, (await response.Content.ReadAsByteArrayAsync()).Length);
+    }
+
     private async Task<string> RawGet(string path)
     {
         using var tcp = new TcpClient();
