@@ -46,7 +46,8 @@ public sealed class HotUpdateServer : IAsyncDisposable
 
     public static async Task<HotUpdateServer> StartAsync(HotUpdateServerOptions options, CancellationToken cancel = default)
     {
-        var root = Path.GetFullPath(options.Root);
+        // "dir/" names the same folder as "dir": without its separator, so that paths below it compare as below it.
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.Root));
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException("no update folder at " + root);
         var app = LoopbackHost.CreateBuilder(options.Port).Build();
         var server = new HotUpdateServer(app, root, options.BytesPerSecond);

@@ -41,6 +41,13 @@ public sealed class HotUpdateServerTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task ARootGivenWithATrailingSeparatorServesItsFiles()
+    {
+        await using var slashed = await HotUpdateServer.StartAsync(new HotUpdateServerOptions { Root = root + Path.DirectorySeparatorChar });
+        Assert.Equal("app_version:1.0.0\r\nres_version:2\r\n", await http.GetStringAsync(slashed.BaseAddress + HotUpdateDir + "/version.txt"));
+    }
+
     [Theory]
     [InlineData("/keshkivamain/..%2F..%2F..%2Fetc%2Fpasswd")]
     [InlineData("/keshkivamain/android/hot_update_dir/")]
