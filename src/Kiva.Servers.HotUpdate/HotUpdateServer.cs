@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Http;
 namespace Kiva.Servers.HotUpdate;
 
 /// <summary>
-/// The local update server: the files of its root over HTTP GET on loopback ("version.txt", the manifests and
+/// The local update server: the files of its root over HTTP GET (and HEAD) on loopback ("version.txt", the manifests and
 /// the bundles, as the packer lays them out), and the update-permission request, which it always allows. Paths
 /// that leave the root, hidden folders and folders find nothing. Faults can be switched on at any time
 /// (<see cref="Faults"/>), and files can be sent slowly so a download can be watched.
@@ -84,9 +84,11 @@ public sealed class HotUpdateServer : IAsyncDisposable
             await Permission(http);
             return;
         }
-        if (!HttpMethods.IsGet(http.Request.Method))
+        var head = HttpMethods.IsHead(http.Request.Method);
+        if (!HttpMethods.IsGet(http.Request.Method) && !head)
         {
             http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            http.Response.Headers.Allow = path == PermissionPath ? "POST" : "GET, HEAD";
             return;
         }
         if (FileFor(path) is not { } file)
@@ -104,6 +106,8 @@ public sealed class HotUpdateServer : IAsyncDisposable
         if (fault is HotUpdateFault.WrongBytes && bytes.Length > 0) bytes[bytes.Length / 2] ^= 0x5A;
         http.Response.ContentType = "application/octet-stream";
         http.Response.ContentLength = bytes.Length;
+        // HEAD gets the headers its GET would get, and no body.
+        if (head) return;
         if (fault is HotUpdateFault.Stall)
         {
             await Hold(http);

@@ -57,6 +57,29 @@ public sealed class HotUpdateServerTests : IAsyncLifetime
     public async Task PathsOutsideOrOddFindNothing(string path) => Assert.Equal(HttpStatusCode.NotFound, (await Get(path)).StatusCode);
 
     [Fact]
+    public async Task HeadGetsTheHeadersOfGetAndNoBody()
+    {
+        var path = server.BaseAddress + HotUpdateDir + "/1.0.0/2/manifest.bin";
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, path));
+
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal((await http.GetByteArrayAsync(path)).Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData("POST", "/keshkivamain/android/hot_update_dir/version.txt", new[] { "GET", "HEAD" })]
+    [InlineData("DELETE", "/keshkivamain/android/hot_update_dir/version.txt", new[] { "GET", "HEAD" })]
+    [InlineData("PUT", HotUpdateServer.PermissionPath, new[] { "POST" })]
+    public async Task ARefusedMethodIsToldTheMethodsAnswered(string method, string path, string[] allowed)
+    {
+        using var response = await http.SendAsync(new HttpRequestMessage(new HttpMethod(method), server.BaseAddress + path) { Content = new StringContent("") });
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
+        Assert.Equal(allowed, response.Content.Headers.Allow);
+    }
+
+    [Fact]
     public async Task FaultsHitTheirPathsForTheirCount()
     {
         server.Faults.Add(HotUpdateFaultRule.Parse("fail:version.txt:2")!);
