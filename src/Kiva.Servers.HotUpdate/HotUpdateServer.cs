@@ -67,12 +67,27 @@ public sealed class HotUpdateServer : IAsyncDisposable
             http.Response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
         }
-        if (!http.Request.HasFormContentType || !(await http.Request.ReadFormAsync(http.RequestAborted)).ContainsKey("mac_addr"))
+        if (!await Identifies(http.Request))
         {
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
         await http.Response.WriteAsJsonAsync(new { code = 100, msg = "ok", data = new { code = 1 } }, http.RequestAborted);
+    }
+
+    /// <summary>Whether the request is a form naming the device; a form that does not parse (no boundary, cut
+    /// short, over the form limits) names nothing.</summary>
+    private static async Task<bool> Identifies(HttpRequest request)
+    {
+        if (!request.HasFormContentType) return false;
+        try
+        {
+            return (await request.ReadFormAsync(request.HttpContext.RequestAborted)).ContainsKey("mac_addr");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return false;
+        }
     }
 
     private async Task Serve(HttpContext http)

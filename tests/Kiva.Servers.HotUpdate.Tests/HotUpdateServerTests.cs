@@ -134,6 +134,20 @@ public sealed class HotUpdateServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("multipart/form-data", "mac_addr=device")]
+    [InlineData("multipart/form-data; boundary=zz", "mac_addr=device")]
+    [InlineData("application/x-www-form-urlencoded", null)]
+    public async Task APermissionFormThatDoesNotParseIsABadRequest(string type, string? body)
+    {
+        // A key past the form reader's length limit when no body is given.
+        using var content = new StringContent(body ?? new string('k', 3000) + "=1");
+        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(type);
+        using var response = await http.PostAsync(server.BaseAddress + HotUpdateServer.PermissionPath, content);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+    }
+
+    [Theory]
     [InlineData("stall", HotUpdateFault.Stall, "", null)]
     [InlineData("fail:manifest.bin", HotUpdateFault.Fail, "manifest.bin", null)]
     [InlineData("wrong-bytes:.ab:2", HotUpdateFault.WrongBytes, ".ab", 2)]
