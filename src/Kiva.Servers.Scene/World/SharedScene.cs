@@ -67,7 +67,7 @@ internal sealed class SharedScene
                 member.Role.isCreateRole = true;
                 member.Role.avatarIndex = create.Index;
                 if (create.Transform is not null)
-                    member.Role.Transform = create.Transform;
+                    member.Role.Transform = KnownShapes.Of(create.Transform);
                 member.Link.Send(ReplyOpcode.CreateAvatar, new CreateAvatarCmdRes { Seq = create.Seq });
                 ToScene(member, (int)CmdID.SyncAvatarIndexRes, new SyncAvatarIndexRes { roleId = member.RoleId, avatarIndex = create.Index });
                 break;
@@ -130,9 +130,10 @@ internal sealed class SharedScene
     {
         if (member.SceneId is not { } sceneId)
             return;
-        if (request.Transform is not null)
-            member.Role.Transform = request.Transform;
-        var move = ClientLink.Encode(new SyncMoveCmdRes { roleId = member.RoleId, moveCmd = request.moveCmd, Transform = request.Transform });
+        var transform = KnownShapes.Of(request.Transform);
+        if (transform is not null)
+            member.Role.Transform = transform;
+        var move = ClientLink.Encode(new SyncMoveCmdRes { roleId = member.RoleId, moveCmd = KnownShapes.Of(request.moveCmd), Transform = transform });
         foreach (var other in scenes[sceneId].Values)
             if (!ReferenceEquals(other, member))
                 other.Link.QueueMove(member.RoleId, move);

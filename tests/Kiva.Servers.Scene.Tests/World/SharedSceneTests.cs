@@ -1,6 +1,7 @@
 using Kiva.Servers.Scene.Links;
 using Kiva.Servers.Scene.Tests.Support;
 using Kiva.Servers.Scene.World;
+using ProtoBuf;
 using ProtoMessage;
 using SceneLink.Framing;
 
@@ -167,6 +168,38 @@ public sealed class SharedSceneTests : IAsyncLifetime
 
         Assert.Equal(SharedScene.MaxBalloons, a.Count((int)CmdID.SyncBalloonAreaRes));
         Assert.Equal(SharedScene.MaxBalloons, await servers.Scene.Ask(() => servers.Scene.Scene.Find(1002)!.Role.balloonsTypes!.Length));
+    }
+
+    [Fact]
+    public void Fields_a_client_adds_to_its_transform_or_move_reach_nobody_else()
+    {
+        BothEnter();
+        static T Bloated<T>(T shape) where T : Extensible
+        {
+            Extensible.AppendValue(shape, 99, new string('x', 20_000));
+            return shape;
+        }
+
+        b.Wire.Send((int)CmdID.MoveCmdReq, new MoveCmdReq
+        {
+            Seq = 1,
+            moveCmd = Bloated(new ProtoMessage.Vector3 { X = 1 }),
+            Transform = Bloated(new Transform { Position = new ProtoMessage.Vector3 { X = 3, Z = 4 } }),
+        });
+        b.Wire.Send((int)CmdID.CreateAvatarCmdReq, new CreateAvatarCmdReq
+        {
+            Seq = 2,
+            Index = 1,
+            Transform = Bloated(new Transform { Position = new ProtoMessage.Vector3 { X = 5, Z = 6 } }),
+        });
+        Wait.Until(() => a.Has((int)CmdID.SyncMoveCmdRes) && a.Has((int)CmdID.SyncAvatarIndexRes), a, b);
+        a.Wire.EnterScene(7);
+        Wait.Until(() => a.Count(ReplyOpcode.EnterScene) == 2, a, b);
+
+        var move = a.Last<SyncMoveCmdRes>((int)CmdID.SyncMoveCmdRes);
+        var seen = a.Last<EnterSceneRes>(ReplyOpcode.EnterScene).Roles.Single(r => r.roleId == 1002).Transform!;
+        Assert.Equal((1f, 3f, 4f, 5f, 6f), (move.moveCmd!.X, move.Transform!.Position!.X, move.Transform.Position.Z, seen.Position!.X, seen.Position.Z));
+        Assert.All(a.Frames, frame => Assert.True(frame.Length < 1000));
     }
 
     [Fact]
