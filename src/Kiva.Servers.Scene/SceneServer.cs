@@ -163,6 +163,13 @@ public sealed class SceneServer : IDisposable
             Conversations.Retire(conv);
     }
 
+    internal void CloseOtherLinksOf(long roleId, ClientLink keeping)
+    {
+        foreach (var link in links.ToArray())
+            if (link != keeping && link.IssuedRole == roleId)
+                link.Close(sayGoodbye: true);
+    }
+
     internal void Record(ClientFrame frame)
     {
         if (!options.RecordFrames)

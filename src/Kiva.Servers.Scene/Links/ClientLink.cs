@@ -22,7 +22,6 @@ internal sealed class ClientLink
     private readonly SceneServer server;
     private readonly OrderedDictionary<long, byte[]> pendingMoves = new();
     private byte order;
-    private long? issuedRole;
 
     public ClientLink(SceneServer server, ILinkTransport transport, long nowMs)
     {
@@ -42,6 +41,9 @@ internal sealed class ClientLink
 
     /// <summary>The conversation this link holds; retired when it closes.</summary>
     public uint? Conversation { get; private set; }
+
+    /// <summary>The user its conversation was issued to, once it holds one.</summary>
+    public long? IssuedRole { get; private set; }
 
     /// <summary>Takes one whole message from the client.</summary>
     public void Receive(ReadOnlySpan<byte> message, long nowMs)
@@ -164,7 +166,7 @@ internal sealed class ClientLink
     {
         if (Member is not null || server.IgnoreLogins)
             return;
-        long? issuedTo = issuedRole ?? ClaimFromToken(login.Token);
+        long? issuedTo = IssuedRole ?? ClaimFromToken(login.Token);
         if (issuedTo is not { } roleId || !long.TryParse(login.Uid, NumberStyles.None, CultureInfo.InvariantCulture, out var uid) || uid != roleId)
         {
             server.CountRefusedLogin();
@@ -183,11 +185,14 @@ internal sealed class ClientLink
         return roleId;
     }
 
-    /// <summary>Binds the link to a conversation id it has claimed, and so to the user it was issued to.</summary>
+    /// <summary>Binds the link to a conversation id it has claimed, and so to the user it was issued to. One user,
+    /// one link: any other link of the user is closed now, logged in or not, so that a user cannot hold link after
+    /// link by asking for ids again and again.</summary>
     public void HoldConversation(uint conv, long roleId)
     {
         Conversation = conv;
-        issuedRole = roleId;
+        IssuedRole = roleId;
+        server.CloseOtherLinksOf(roleId, this);
     }
 
     private byte NextOrder() => order = unchecked((byte)(order + 1));

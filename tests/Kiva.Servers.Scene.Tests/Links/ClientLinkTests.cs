@@ -115,6 +115,22 @@ public sealed class ClientLinkTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_user_holds_one_link_even_before_it_logs_in()
+    {
+        var first = servers.Client(78);
+        var second = servers.Client(78);
+        first.Wire.Heartbeat();
+        Wait.Until(() => servers.Scene.Frames.Count == 1, first);
+
+        second.Wire.Heartbeat();
+        Wait.Until(() => first.Has(ReplyOpcode.ServerDisconnect), first, second);
+
+        Assert.False(servers.Running.Conversations.IsOutstanding(first.Conv));
+        Assert.True(servers.Running.Conversations.IsOutstanding(second.Conv));
+        Assert.False(second.Has(ReplyOpcode.ServerDisconnect));
+    }
+
+    [Fact]
     public async Task Ignored_logins_get_no_answer_and_a_silent_server_answers_no_heartbeat()
     {
         var ignored = servers.Client(1);
