@@ -10,7 +10,8 @@ namespace Kiva.Servers.Scene;
 /// <summary>
 /// The scene server: KCP over UDP on loopback, plus whatever stream endpoints attach their links. One loop thread
 /// owns every link and the shared scene; other threads hand it work through <see cref="Post"/>. It accepts a
-/// login only from the user its conversation id was issued to, answers heartbeats, and says "-4" to a link it closes.
+/// login only from the user its conversation id was issued to, answers heartbeats, and says "-4" to a link it closes;
+/// a connection that has not logged in by the silence deadline is let go without it.
 /// </summary>
 public sealed class SceneServer : IDisposable
 {
@@ -236,6 +237,10 @@ public sealed class SceneServer : IDisposable
         {
             if (live - link.LastHeardMs > limit)
                 link.Close(sayGoodbye: true);
+            // Talking is not enough: a connection that has not logged in by the same deadline proved nothing, and
+            // is let go without a word.
+            else if (link.Member is null && live - link.StartedMs > limit)
+                link.Close(sayGoodbye: false);
             else
                 link.FlushMoves();
         }

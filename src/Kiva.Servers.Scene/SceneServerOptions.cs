@@ -27,7 +27,8 @@ public sealed record SceneServerOptions
     /// <summary>Keeps every frame the clients send, for tests to look at.</summary>
     public bool RecordFrames { get; init; }
 
-    /// <summary>A link that sends nothing for this long is closed: the client's own silence deadline.</summary>
+    /// <summary>A link that sends nothing for this long is closed: the client's own silence deadline. So is a link
+    /// that has not logged in this long after it began.</summary>
     public TimeSpan SilenceLimit { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>The clock of links' silence and of conversation ids' lapse; tests pass a manual one. The KCP

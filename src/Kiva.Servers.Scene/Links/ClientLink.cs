@@ -27,13 +27,15 @@ internal sealed class ClientLink
     {
         this.server = server;
         Transport = transport;
-        LastHeardMs = nowMs;
+        StartedMs = LastHeardMs = nowMs;
     }
 
     public ILinkTransport Transport { get; }
 
     /// <summary>The member this link logged in as; null before the login.</summary>
     public SceneMember? Member { get; private set; }
+
+    public long StartedMs { get; }
 
     public long LastHeardMs { get; private set; }
 

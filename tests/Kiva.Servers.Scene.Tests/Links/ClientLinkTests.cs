@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Net;
+using System.Net.Sockets;
 using Kiva.Servers.Scene.Links;
 using Kiva.Servers.Scene.Peers;
 using Kiva.Servers.Scene.Tests.Support;
@@ -194,6 +196,33 @@ public sealed class ClientLinkTests : IAsyncLifetime
         Assert.False(talking.Has(ReplyOpcode.ServerDisconnect));
         quiet.Wire.Dispose();
         talking.Wire.Dispose();
+    }
+
+    [Fact]
+    public async Task A_connection_that_talks_but_never_logs_in_is_let_go_at_the_silence_limit()
+    {
+        var clock = new FakeTimeProvider();
+        await using var quick = await SceneServers.StartAsync(SceneServerOptions.AnyPorts with { SilenceLimit = TimeSpan.FromSeconds(10), Clock = clock, RecordFrames = true });
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, quick.TcpPort!.Value);
+        var stream = tcp.GetStream();
+        var heartbeat = SceneFrame.Build((int)CmdID.HeatBeatReq, 1, new HeartBeatReq());
+        var packet = new byte[4 + heartbeat.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(packet, heartbeat.Length);
+        heartbeat.CopyTo(packet, 4);
+
+        // Never 10 s silent, but 12 s without a login.
+        for (int heard = 1; heard <= 2; heard++)
+        {
+            await stream.WriteAsync(packet);
+            await Wait.UntilAsync(() => Task.FromResult(quick.Scene.Frames.Count == heard));
+            clock.Advance(TimeSpan.FromSeconds(6));
+            await Wait.TicksPass(quick.Scene);
+        }
+
+        // Closed, and without a -4 frame.
+        var read = await stream.ReadAsync(new byte[64]).AsTask().WaitAsync(Wait.Limit);
+        Assert.Equal(0, read);
     }
 
     [Fact]
