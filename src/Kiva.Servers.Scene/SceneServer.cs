@@ -235,7 +235,7 @@ public sealed class SceneServer : IDisposable
         long live = LiveMs;
         foreach (var link in checking)
         {
-            if (live - link.LastHeardMs > limit)
+            if (live - link.LastHeardMs > limit || link.Transport.Overrun)
                 link.Close(sayGoodbye: true);
             // Talking is not enough: a connection that has not logged in by the same deadline proved nothing, and
             // is let go without a word.

@@ -69,8 +69,7 @@ internal sealed class KcpEndpoint : IDisposable
 
     /// <summary>Runs every conversation's timers, which put its datagrams on the wire. Sending dominates the
     /// server's time, and the control blocks are independent, so many are updated side by side; the loop waits
-    /// for all of them, so no block is touched by two threads at once. Then the links of clients that read
-    /// nothing are closed, so that what waits for them stays bounded.</summary>
+    /// for all of them, so no block is touched by two threads at once.</summary>
     public void Update()
     {
         uint now = Now;
@@ -89,9 +88,6 @@ internal sealed class KcpEndpoint : IDisposable
                     updating[i].Update(now);
             });
         }
-        foreach (var transport in updating)
-            if (transport.Overrun)
-                transport.Link?.Close(sayGoodbye: true);
     }
 
     public void SendTo(byte[] bytes, int count, IPEndPoint remote)

@@ -11,8 +11,8 @@ internal sealed class KcpTransport : ILinkTransport
     /// <summary>Segments waiting beyond which moves are held back (the client fails its own sends above 512).</summary>
     public const int Backlog = 64;
 
-    /// <summary>Segments waiting beyond which the client is taken to read nothing at all (a window shut for good,
-    /// or acknowledgements that never come): nothing more is queued for it, and its link is closed.</summary>
+    /// <summary>Segments waiting from which the client is taken to read nothing at all (a window shut for good,
+    /// or acknowledgements that never come).</summary>
     public const int GiveUpBacklog = 2048;
 
     private readonly KcpEndpoint endpoint;

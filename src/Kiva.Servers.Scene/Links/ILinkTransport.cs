@@ -10,6 +10,10 @@ internal interface ILinkTransport
     /// <summary>Whether a message queued now would leave soon, rather than wait behind a backlog.</summary>
     bool HasRoom { get; }
 
+    /// <summary>So much waits for the client that it cannot be reading at all: nothing more is queued, and the
+    /// server lets the link go.</summary>
+    bool Overrun { get; }
+
     /// <summary>Queues one whole message.</summary>
     void Send(byte[] message);
 

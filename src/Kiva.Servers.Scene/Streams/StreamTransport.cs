@@ -12,6 +12,9 @@ internal abstract class StreamTransport : ILinkTransport
     /// <summary>Messages waiting to be written beyond which moves are held back.</summary>
     private const int Backlog = 256;
 
+    /// <summary>Messages waiting from which the client is taken to read nothing at all.</summary>
+    public const int GiveUpBacklog = 4096;
+
     private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private int waiting;
 
@@ -29,14 +32,25 @@ internal abstract class StreamTransport : ILinkTransport
 
     public bool HasRoom => Volatile.Read(ref waiting) < Backlog;
 
+    public bool Overrun => Volatile.Read(ref waiting) >= GiveUpBacklog;
+
     public void Send(byte[] message)
     {
+        if (Overrun)
+            return;
         Interlocked.Increment(ref waiting);
         if (!outgoing.Writer.TryWrite(message))
             Interlocked.Decrement(ref waiting);
     }
 
-    public void Close() => outgoing.Writer.TryComplete();
+    /// <summary>Lets the writer finish what was queued, then the connection ends; a client that reads nothing would
+    /// hold the writer, and all that waits, for good, so its connection ends at once.</summary>
+    public void Close()
+    {
+        outgoing.Writer.TryComplete();
+        if (Overrun)
+            Abort();
+    }
 
     /// <summary>Serves the connection until either side ends it.</summary>
     public async Task RunAsync(CancellationToken stop)
@@ -47,7 +61,7 @@ internal abstract class StreamTransport : ILinkTransport
         {
             await ReadAllAsync(stop);
         }
-        catch (Exception e) when (e is IOException or OperationCanceledException or InvalidDataException
+        catch (Exception e) when (e is IOException or OperationCanceledException or InvalidDataException or ObjectDisposedException
                                       or System.Net.WebSockets.WebSocketException or System.Net.Sockets.SocketException)
         {
             // The client went away or broke the framing: either way the link ends.
@@ -66,6 +80,9 @@ internal abstract class StreamTransport : ILinkTransport
 
     protected abstract Task ShutdownAsync();
 
+    /// <summary>Ends the connection now, whatever is being read or written.</summary>
+    protected abstract void Abort();
+
     private async Task WriteAllAsync(CancellationToken stop)
     {
         try
@@ -76,7 +93,7 @@ internal abstract class StreamTransport : ILinkTransport
                 Interlocked.Decrement(ref waiting);
             }
         }
-        catch (Exception e) when (e is IOException or OperationCanceledException
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException
                                       or System.Net.WebSockets.WebSocketException or System.Net.Sockets.SocketException)
         {
             // The connection is gone; the reader ends the link.

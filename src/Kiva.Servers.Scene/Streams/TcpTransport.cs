@@ -56,6 +56,9 @@ internal sealed class TcpTransport : StreamTransport
         await stream.WriteAsync(message, stop);
     }
 
+    // Shutting the socket down fails a write that waits for the client as well.
+    protected override void Abort() => ShutdownAsync();
+
     protected override Task ShutdownAsync()
     {
         if (Interlocked.Exchange(ref shut, 1) == 0)

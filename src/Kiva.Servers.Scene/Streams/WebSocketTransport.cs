@@ -36,6 +36,8 @@ internal sealed class WebSocketTransport(SceneServer server, WebSocket socket) :
     protected override ValueTask WriteAsync(byte[] message, CancellationToken stop) =>
         socket.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, endOfMessage: true, stop);
 
+    protected override void Abort() => socket.Abort();
+
     protected override async Task ShutdownAsync()
     {
         if (Interlocked.Exchange(ref shut, 1) != 0)

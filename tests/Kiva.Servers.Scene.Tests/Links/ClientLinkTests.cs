@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Kiva.Servers.Scene.Links;
@@ -206,10 +205,7 @@ public sealed class ClientLinkTests : IAsyncLifetime
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(IPAddress.Loopback, quick.TcpPort!.Value);
         var stream = tcp.GetStream();
-        var heartbeat = SceneFrame.Build((int)CmdID.HeatBeatReq, 1, new HeartBeatReq());
-        var packet = new byte[4 + heartbeat.Length];
-        BinaryPrimitives.WriteInt32LittleEndian(packet, heartbeat.Length);
-        heartbeat.CopyTo(packet, 4);
+        var packet = TcpPackets.Of(SceneFrame.Build((int)CmdID.HeatBeatReq, 1, new HeartBeatReq()));
 
         // Never 10 s silent, but 12 s without a login.
         for (int heard = 1; heard <= 2; heard++)
