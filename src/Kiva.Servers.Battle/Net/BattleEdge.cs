@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Kiva.Servers.Battle.AppLink;
 using Kiva.Servers.Battle.Grains;
@@ -21,7 +20,6 @@ internal sealed class BattleEdge : IDisposable
     private readonly BattleContext _context;
     private readonly BattleServerOptions _options;
     private readonly IGrainFactory _grains;
-    private readonly ConcurrentDictionary<long, PlayerConnection> _newest = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly ITimer _idleCheck;
 
@@ -33,8 +31,8 @@ internal sealed class BattleEdge : IDisposable
         _idleCheck = options.Clock.CreateTimer(_ => CloseIdle(), null, options.PulseInterval, options.PulseInterval);
     }
 
-    /// <summary>Whether the user's newest connection to this process is live.</summary>
-    public bool IsOnline(long uid) => _newest.ContainsKey(uid);
+    /// <summary>Whether the user has a live connection to this process: one the user's grain took and that has not ended.</summary>
+    public bool IsOnline(long uid) => _context.LocalLinks.Values.Any(l => l.Connection.Uid == uid && l.IsAttached);
 
     public async Task AcceptAsync(HttpContext http)
     {
@@ -81,7 +79,7 @@ internal sealed class BattleEdge : IDisposable
         try
         {
             await player.AttachAsync(new ConnectionRef(connection.Key, reference), profile);
-            _newest[profile.Uid] = connection;
+            link.Attached();
             using var socket = await http.WebSockets.AcceptWebSocketAsync();
             await connection.RunAsync(socket, f => OnFrameAsync(player, link, f), () => DetachAsync(player, link), _stopping.Token);
         }
@@ -121,7 +119,6 @@ internal sealed class BattleEdge : IDisposable
     {
         if (!link.Detach()) return;
         var connection = link.Connection;
-        _newest.TryRemove(new KeyValuePair<long, PlayerConnection>(connection.Uid, connection));
         try
         {
             await player.DetachAsync(connection.Key);

@@ -12,6 +12,7 @@ internal sealed class ClientLink(PlayerConnection connection, IGrainFactory grai
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IRoomGrain? _room;
     private int _detached;
+    private volatile bool _attached;
 
     public PlayerConnection Connection => connection;
 
@@ -40,6 +41,11 @@ internal sealed class ClientLink(PlayerConnection connection, IGrainFactory grai
 
     /// <summary>The room said the user is no longer in it (unless the user's grain named another meanwhile).</summary>
     public void Unroute(IRoomGrain room) => Interlocked.CompareExchange(ref _room, null, room);
+
+    /// <summary>The user's grain took this connection and has not been told of its end.</summary>
+    public bool IsAttached => _attached && Volatile.Read(ref _detached) == 0;
+
+    public void Attached() => _attached = true;
 
     /// <summary>True the first time only: the user's grain hears of a connection's end once.</summary>
     public bool Detach() => Interlocked.Exchange(ref _detached, 1) == 0;

@@ -110,6 +110,28 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public async Task Two_connections_of_one_user_racing_leave_the_user_online_on_the_one_that_stays()
+    {
+        await using var rig = await StartAsync();
+        var token = await rig.LoginAsync(Alice);
+        // Which of the two the grain takes last is a race: several rounds give both orders their turn.
+        for (var round = 0; round < 20; round++)
+        {
+            var pair = await Task.WhenAll(BotClient.ConnectAsync(rig.Server.Gateway, token, Alice), BotClient.ConnectAsync(rig.Server.Gateway, token, Alice));
+            var replaced = await Task.WhenAny(pair.Select(b => b.Closed));
+            Assert.Equal(PlayerConnection.Replaced, await replaced);
+            var stays = pair.Single(b => !b.Closed.IsCompleted);
+            await stays.SendAsync(GumloBattleMessageId.HeartBeatReq, BattleRequests.Heartbeat());
+            await stays.WaitForFrameAsync(GumloBattleMessageId.HeartBeatRes);
+            Assert.True(rig.Server.World.IsOnline(Alice), $"round {round}");
+
+            await stays.CloseAsync();
+            Assert.True(SpinWait.SpinUntil(() => !rig.Server.World.IsOnline(Alice), BotClient.DefaultWait));
+            foreach (var bot in pair) await bot.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_connection_that_says_nothing_for_the_idle_time_is_closed()
     {
         await using var rig = await StartAsync(o => o with { IdleTimeout = TimeSpan.FromSeconds(30) });
