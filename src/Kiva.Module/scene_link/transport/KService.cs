@@ -11,6 +11,10 @@ public sealed class KService : AService
 {
     private const int ReceiveBufferSize = 8192;
 
+    /// <summary>Datagrams taken in one frame: a server flooding the socket faster than a frame reads must not
+    /// hold the frame for good; what is left is taken in the next frames.</summary>
+    public const int MostDatagramsPerFrame = 1024;
+
     private readonly Func<long> clock;
     private readonly byte[] cache = new byte[ReceiveBufferSize];
     private IDatagramSocket? socket;
@@ -92,7 +96,7 @@ public sealed class KService : AService
 
     private void Recv()
     {
-        while (socket is { Available: > 0 })
+        for (int taken = 0; taken < MostDatagramsPerFrame && socket is { Available: > 0 }; taken++)
         {
             int length;
             try

@@ -35,6 +35,25 @@ public class KServiceTests
     }
 
     [Fact]
+    public void A_flood_of_datagrams_is_taken_a_bounded_share_per_frame_and_what_follows_it_still_arrives()
+    {
+        using var link = new KcpLinkFixture();
+        var stranger = NetworkHelper.ToIPEndPoint("127.0.0.3:9999");
+        const int flood = 20 * KService.MostDatagramsPerFrame;
+        for (int i = 0; i < flood; i++)
+            link.ClientSocket.Inbox.Enqueue((new byte[24], stranger));
+        link.Server.Send([1]);
+
+        link.UpdateAt(33);
+        Assert.Equal(KService.MostDatagramsPerFrame, link.Service.StrangerDatagrams);
+        Assert.Empty(link.Events);
+
+        link.RunUntil(33 * 22);
+        Assert.Equal(flood, link.Service.StrangerDatagrams);
+        Assert.Equal(["connect 0", "read 01"], link.Events);
+    }
+
+    [Fact]
     public void Disposing_without_an_error_puts_four_disconnect_frames_on_the_wire_before_kcp_goes()
     {
         var link = new KcpLinkFixture();
