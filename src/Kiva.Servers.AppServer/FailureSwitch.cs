@@ -25,16 +25,21 @@ public sealed record FailureRule(int HttpId, FailureMode Mode, int? Times = null
         var parts = text.Split(':');
         if (parts.Length is < 1 or > 3) return null;
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return null;
-        var mode = FailureMode.Fail;
-        if (parts.Length >= 2 && !Enum.TryParse(parts[1], ignoreCase: true, out mode)) return null;
+        var mode = parts.Length >= 2 ? ModeNamed(parts[1]) : FailureMode.Fail;
+        if (mode is null) return null;
         int? times = null;
         if (parts.Length == 3)
         {
             if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0) return null;
             times = n;
         }
-        return new FailureRule(id, mode, times);
+        return new FailureRule(id, mode.Value, times);
     }
+
+    /// <summary>The mode of that name, in any case; digits and lists of names name none.</summary>
+    public static FailureMode? ModeNamed(string name) =>
+        Enum.GetValues<FailureMode>().Where(m => string.Equals(m.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            .Select(m => (FailureMode?)m).FirstOrDefault();
 }
 
 /// <summary>Makes chosen endpoints fail or stay silent, so that callers' retry and reload paths can be seen.</summary>

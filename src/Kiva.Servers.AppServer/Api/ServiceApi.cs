@@ -121,9 +121,8 @@ public static class ServiceApi
     /// <summary>{id, mode, times?}: mode one of none, fail, silent, httpError.</summary>
     public static ApiReply SetFailure(RequestBody b, AppServices s)
     {
-        var id = (int)b.RequiredLong("id");
-        if (!Enum.TryParse<FailureMode>(b.RequiredText("mode", 16), ignoreCase: true, out var mode))
-            throw ApiError.BadRequest("mode");
+        var id = b.Has("id") ? b.Int("id", 0, 0, int.MaxValue) : throw ApiError.BadRequest("id");
+        var mode = FailureRule.ModeNamed(b.RequiredText("mode", 16)) ?? throw ApiError.BadRequest("mode");
         int? times = b.Has("times") ? b.Int("times", 1, 1, 1_000_000) : null;
         s.Failures.Set(new FailureRule(id, mode, times));
         return ApiReply.Ok();

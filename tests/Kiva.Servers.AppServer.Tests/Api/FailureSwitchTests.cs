@@ -60,5 +60,20 @@ public sealed class FailureSwitchTests
     [InlineData("20002:loud")]
     [InlineData("20002:fail:0")]
     [InlineData("20002:fail:2:3")]
+    [InlineData("20002:7")]
+    [InlineData("20002:fail,silent")]
     public void Bad_rules_are_refused(string text) => Assert.Null(FailureRule.Parse(text));
+
+    [Theory]
+    [InlineData("""{"id":4294987298,"mode":"fail"}""")]
+    [InlineData("""{"id":-1,"mode":"fail"}""")]
+    [InlineData("""{"mode":"fail"}""")]
+    [InlineData("""{"id":20002,"mode":"1"}""")]
+    [InlineData("""{"id":20002,"mode":"fail, silent"}""")]
+    public async Task A_switch_for_no_endpoint_or_no_mode_is_refused_and_changes_nothing(string body)
+    {
+        await using var t = await TestServer.StartAsync();
+        (await t.PostAsync("/admin/failures", body, (HostKey.Header, t.Server.HostKey.Value))).Refused("4000");
+        (await t.CallAsync(20002, """{"key":"info"}""")).Ok();
+    }
 }
