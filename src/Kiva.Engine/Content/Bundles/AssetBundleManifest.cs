@@ -26,18 +26,22 @@ public sealed class AssetBundleManifest
     {
         var order = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal) { bundle };
-        Visit(bundle);
-        return order.ToArray();
-
-        void Visit(string name)
+        // Walked with a stack of its own: a chain as deep as a hostile manifest makes it would overflow the call stack.
+        var path = new Stack<(string Name, int Next)>();
+        path.Push((bundle, 0));
+        while (path.Count > 0)
         {
-            foreach (var d in direct.GetValueOrDefault(name) ?? [])
+            var (name, next) = path.Pop();
+            var dependencies = direct.GetValueOrDefault(name) ?? [];
+            if (next == dependencies.Length)
             {
-                if (!seen.Add(d)) continue;
-                Visit(d);
-                order.Add(d);
+                if (path.Count > 0) order.Add(name);
+                continue;
             }
+            path.Push((name, next + 1));
+            if (seen.Add(dependencies[next])) path.Push((dependencies[next], 0));
         }
+        return order.ToArray();
     }
 
     public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["bundles"] = direct });

@@ -92,6 +92,17 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(back.GetAllDependencies("none.ab"));
     }
 
+    [Fact]
+    public void ADependencyChainDeeperThanTheCallStackIsWalkedWhole()
+    {
+        const int depth = 200_000;
+        var chain = Enumerable.Range(0, depth).ToDictionary(i => $"b{i}.ab", i => new[] { $"b{i + 1}.ab" });
+        var all = new AssetBundleManifest(chain).GetAllDependencies("b0.ab");
+        Assert.Equal(depth, all.Length);
+        Assert.Equal(["b200000.ab", "b199999.ab"], all[..2]);
+        Assert.Equal("b1.ab", all[^1]);
+    }
+
     public static TheoryData<byte[]> Hostile()
     {
         var good = BundleFile.Write("n", [new BundleEntry(BundleAssetKind.Text, "t", [1, 2, 3])]);
