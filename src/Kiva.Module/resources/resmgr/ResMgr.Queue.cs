@@ -22,6 +22,9 @@ public sealed partial class ResMgr
     private List<ResLoader>? _waitingList;
     private List<ResLoader>? _loadingList;
     private List<string>? _loadedRes;
+
+    /// <summary>The sub-paths waiting or running: a manifest of many files is queued without a search per file.</summary>
+    private HashSet<string>? _queuedPaths;
     private GameObject? _loaderRoot;
 
     public IReadOnlyList<ResLoader>? waitingList => _waitingList;
@@ -39,27 +42,35 @@ public sealed partial class ResMgr
     /// <summary>Queues one file; a file already queued, running or downloaded since the queue was cleared is not queued again.</summary>
     public void PushRes(ResLoaderObj resObj)
     {
-        if (_waitingList is null || _loadingList is null || _loadedRes is null || _loaderRoot is null) return;
+        if (_waitingList is null || _loadingList is null || _loadedRes is null || _queuedPaths is null || _loaderRoot is null) return;
         if (_loadedRes.Contains(resObj.subPath))
         {
             Debugger.Log("加载重复：loaded");
             completeAction?.Invoke(resObj.subPath);
             return;
         }
-        if (_waitingList.Any(l => l.resObj?.subPath == resObj.subPath))
+        if (!_queuedPaths.Add(resObj.subPath))
         {
-            Debugger.Log("加载重复：beforeLoad");
-            return;
-        }
-        if (_loadingList.Any(l => l.resObj?.subPath == resObj.subPath))
-        {
-            Debugger.Log("加载重复：loading");
+            Debugger.Log(_loadingList.Any(l => l.resObj?.subPath == resObj.subPath) ? "加载重复：loading" : "加载重复：beforeLoad");
             return;
         }
         var loader = _loaderRoot.AddComponent<ResLoader>();
         loader.resObj = resObj;
-        _waitingList.Add(loader);
-        _waitingList.Sort(CompareResLoaderPrior);
+        _waitingList.Insert(InsertionPoint(loader), loader);
+    }
+
+    /// <summary>After every waiting download of the same or a higher priority: equal priorities keep their order,
+    /// and queueing a whole manifest never sorts the list again and again.</summary>
+    private int InsertionPoint(ResLoader loader)
+    {
+        int low = 0, high = _waitingList!.Count;
+        while (low < high)
+        {
+            var mid = (low + high) / 2;
+            if (CompareResLoaderPrior(_waitingList[mid], loader) <= 0) low = mid + 1;
+            else high = mid;
+        }
+        return low;
     }
 
     /// <summary>Starts the first queued download when fewer than <see cref="NUM_LOADING_MAX"/> run.</summary>
@@ -84,6 +95,7 @@ public sealed partial class ResMgr
     {
         var subPath = loader.resObj!.subPath;
         _loadingList?.Remove(loader);
+        _queuedPaths?.Remove(subPath);
         _loadedRes?.Add(subPath);
         Unhook(loader);
         completeAction?.Invoke(subPath);
@@ -95,6 +107,7 @@ public sealed partial class ResMgr
     {
         var res = loader.resObj!;
         _loadingList?.Remove(loader);
+        _queuedPaths?.Remove(res.subPath);
         Unhook(loader);
         errorAction?.Invoke(res.subPath, res);
     }
@@ -102,6 +115,7 @@ public sealed partial class ResMgr
     public bool RemoveLoadedRes(string subPath)
     {
         if (_loadedRes?.Remove(subPath) == true) return true;
+        _queuedPaths?.Remove(subPath);
         if (_waitingList?.FirstOrDefault(l => l.resObj?.subPath == subPath) is { } waiting)
         {
             Discard(waiting);
@@ -125,6 +139,7 @@ public sealed partial class ResMgr
         foreach (var loader in (_waitingList ?? []).Concat(_loadingList ?? [])) Discard(loader);
         _waitingList?.Clear();
         _loadingList?.Clear();
+        _queuedPaths?.Clear();
     }
 
     /// <summary>Attaches a one-off download of one file; it starts by itself.</summary>
@@ -208,6 +223,7 @@ public sealed partial class ResMgr
         _waitingList = new List<ResLoader>();
         _loadingList = new List<ResLoader>();
         _loadedRes = new List<string>();
+        _queuedPaths = new HashSet<string>(StringComparer.Ordinal);
     }
 
     private void DropQueue()
@@ -216,6 +232,7 @@ public sealed partial class ResMgr
         _waitingList = null;
         _loadingList?.Clear();
         _loadingList = null;
+        _queuedPaths = null;
     }
 
     /// <summary>A download taken out of the queue stops at once and is heard no more; the component goes at the end of the frame.</summary>

@@ -44,6 +44,22 @@ public sealed class DownloadQueueTests : IDisposable
     }
 
     [Fact]
+    public void AManifestOfManyFilesIsQueuedInOnePassHighestPriorityFirstAndInOrderWithinAPriority()
+    {
+        // Queueing sorted the whole list once per file: a manifest of this many files held the frame for minutes.
+        const int count = 20_000;
+        var res = ResMgr.Instance;
+        for (var i = 0; i < count; i++) res.PushRes(new ResLoaderObj("file:///none/" + i, "f" + i, (byte)(i % 3), 3, ".ab"));
+        res.PushRes(new ResLoaderObj("file:///none/again", "f7", 2, 3, ".ab"));
+
+        var queued = res.waitingList!.Select(l => l.resObj!).ToList();
+        Assert.Equal(count, queued.Count);
+        Assert.Equal(["f2", "f5", "f8"], queued.Take(3).Select(o => o.subPath));
+        Assert.Equal(["f19999", "f0", "f3"], queued.Skip(13_332).Take(3).Select(o => o.subPath));
+        Assert.Equal("f19998", queued[^1].subPath);
+    }
+
+    [Fact]
     public void DownloadsRunOneAtATimeHighestPriorityFirst()
     {
         var res = ResMgr.Instance;
