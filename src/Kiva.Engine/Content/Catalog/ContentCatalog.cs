@@ -14,6 +14,9 @@ public sealed class ContentCatalog
     public const string FileName = "catalog.json";
     public const string HashFileName = "catalog.hash";
 
+    /// <summary>Largest file an entry may announce: a file is held whole in memory while it is fetched and checked.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     private readonly Dictionary<string, CatalogEntry> byAddress;
 
     private ContentCatalog(string hash, IReadOnlyList<CatalogEntry> entries)
@@ -116,6 +119,7 @@ public sealed class ContentCatalog
         if (!IsHash(hash)) return (null, $"{address}: no SHA-256 hash");
         var size = row["size"] is JsonValue v && v.TryGetValue<long>(out var s) && s >= 0 ? s : -1;
         if (size < 0) return (null, $"{address}: no size");
+        if (size > MaxFileBytes) return (null, $"{address}: {size} bytes is more than a content file may hold");
         var deps = row["dependencies"] is JsonArray list
             ? list.Select(d => d is JsonValue dv && dv.TryGetValue<string>(out var t) ? t : null).OfType<string>().Where(t => t.Length > 0).ToArray()
             : [];

@@ -38,6 +38,17 @@ public class ContentCatalogTests
         Assert.Empty(catalog.Entries);
     }
 
+    [Theory]
+    [InlineData("268435457")]
+    [InlineData("9223372036854775807")]
+    public void AnEntryAnnouncingMoreThanAFileMayHoldIsRefused(string size)
+    {
+        // Its fetch would have buffered that much, and the sizes of two such entries overflowed a download size.
+        var catalog = ContentCatalog.Parse(CatalogOf(Entry("huge", "huge.bin", size: size) + "," + Entry("largest", "largest.bin", size: "268435456")));
+        Assert.Null(catalog.Find("huge"));
+        Assert.Equal(ContentCatalog.MaxFileBytes, catalog.Find("largest")!.Size);
+    }
+
     [Fact]
     public void AnAddressListedTwiceKeepsItsFirstEntry()
     {
