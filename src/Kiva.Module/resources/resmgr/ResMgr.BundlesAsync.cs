@@ -120,7 +120,7 @@ public sealed partial class ResMgr
             var d = deps[i];
             Debugger.Log("{0}", "dependSubPath====:" + d);
             if (_assetBundleDic.ContainsKey(d) || !ResUtil.IsSafeSubPath(d)) continue;
-            var url = ResUtil.GetLocalWWWPath(ResUtil.GetSandBoxPath(d));
+            var url = ResUtil.GetLocalFileUrl(ResUtil.GetSandBoxPath(d));
             Debugger.Log("GetDependsFromDisk:{0},{1}", url, i);
             using (var request = WebRequest.Get(url))
             {
@@ -146,7 +146,7 @@ public sealed partial class ResMgr
             yield return null;
         }
         Debugger.Log("load depends assetbundle success !");
-        var fileUrl = ResUtil.GetLocalWWWPath(full);
+        var fileUrl = ResUtil.GetLocalFileUrl(full);
         using var file = WebRequest.Get(fileUrl);
         var start = Time.RealtimeSinceStartup;
         while (!file.isDone)

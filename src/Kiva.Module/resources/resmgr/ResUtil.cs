@@ -52,6 +52,10 @@ public static partial class ResUtil
 
     public static string GetLocalWWWPath(string subPath) => F("{0}{1}", LOCAL_WWW_PREFIX, subPath);
 
+    /// <summary>The local address that reads exactly this file. A local address is unescaped when it is read, so its
+    /// "%" is escaped: a name the server gave, such as "%2e%2e/x.ab", would otherwise climb out of the hot-update folder.</summary>
+    public static string GetLocalFileUrl(string path) => GetLocalWWWPath(path.Replace("%", "%25", StringComparison.Ordinal));
+
     public static string GetLocalRootDirectory() => GetSandBoxPath(string.Empty);
 
     public static string GetLocalTempDirectory() => GetSandBoxPath(TEMP_DIR);

@@ -156,6 +156,31 @@ public sealed class BundleBranchTests : IDisposable
     }
 
     [Fact]
+    public void AnAsynchronousLoadReadsNoDependencyOutsideTheHotUpdateFolderWhateverItsNameEscapes()
+    {
+        var res = Installed();
+        var root = ResUtil.GetLocalRootDirectory();
+        File.Copy(Path.Combine(root, "common/pics.ab"), Path.Combine(root, "../outside.ab"));
+        var manifest = new AssetBundleManifest(new Dictionary<string, string[]> { ["ui/card.ab"] = ["%2e%2e/outside.ab"] });
+        File.WriteAllBytes(ResUtil.GetLocalAssetBundleManifestPath(),
+            BundleFile.Write("1", [new BundleEntry(BundleAssetKind.Manifest, AssetBundleManifest.AssetName, manifest.ToJson())]));
+        res.PreLoadAssetBundleManifest();
+        t.StepUntil(() => res.assetBundleManifest is not null);
+        GameObject? card = null;
+        var answered = false;
+
+        res.Load<GameObject>("UI/T/card", g =>
+        {
+            card = g;
+            answered = true;
+        }, false, 0);
+
+        Assert.True(t.StepUntil(() => answered));
+        Assert.Null(card);
+        Assert.False(res.ExistInAssetBundle("%2e%2e/outside"));
+    }
+
+    [Fact]
     public void AnAsynchronousLoadWithoutAManifestAnswersAtOnce()
     {
         Texture2D? got = null;
