@@ -5,7 +5,8 @@ namespace Kiva.Engine;
 
 /// <summary>
 /// One transfer run in the background and polled once per frame: an HTTP(S) GET or form POST, or a read of a
-/// local file (a "file:///" address or a rooted path). It reports whether it is done, its download progress from 0 to 1, an error text
+/// local file (a "file:///" address or a rooted path). It reports whether it is done, its download progress from 0 to 1 (for a
+/// body of unknown length a value that grows as bytes arrive), an error text
 /// (empty when it went well; an HTTP status other than 2xx is an error too), the bytes and their UTF-8 text.
 /// Disposing it aborts it. <see cref="InFlight"/> counts the transfers of the whole process still under way,
 /// so tests can wait for the network before they step the next frame.
@@ -18,6 +19,9 @@ public sealed class WebRequest : IDisposable
     public const long MaxBytes = 256L * 1024 * 1024;
 
     private const int ChunkBytes = 16 * 1024;
+
+    /// <summary>Bytes at which a body of unknown length reports half its progress.</summary>
+    private const long UnknownLengthScale = 1024 * 1024;
 
     private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
     private static int inFlight;
@@ -57,7 +61,11 @@ public sealed class WebRequest : IDisposable
         {
             if (done) return 1f;
             var total = Interlocked.Read(ref expected);
-            return total > 0 ? Math.Min(1f, (float)Interlocked.Read(ref received) / total) : 0f;
+            var got = Interlocked.Read(ref received);
+            if (total > 0) return Math.Min(1f, (float)got / total);
+            // No length was announced (a chunked body): the share is unknown, so the value grows with every byte
+            // and stays below 1 until the end; one that stood at 0 made a watcher take a moving transfer for stalled.
+            return got == 0 ? 0f : (float)((double)got / (got + UnknownLengthScale));
         }
     }
 
