@@ -39,14 +39,14 @@ public sealed class FileUtilTests : IDisposable
     [Fact]
     public void A_failed_write_reports_false_and_leaves_the_old_file_whole()
     {
-        FileUtil.CreateFileBin(dir, "data.bin", [1, 2, 3]);
-        var blocker = dir + "/data.bin.tmp-" + Environment.ProcessId;
-        Directory.CreateDirectory(blocker);
+        // A name that fits but leaves no room for the temporary file's longer one, so that the write fails.
+        var name = new string('d', 240) + ".bin";
+        File.WriteAllBytes(dir + "/" + name, [1, 2, 3]);
 
-        Assert.False(FileUtil.CreateFileBin(dir, "data.bin", [9, 9]));
+        Assert.False(FileUtil.CreateFileBin(dir, name, [9, 9]));
 
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(dir + "/data.bin"));
-        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("data.bin"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(dir + "/" + name));
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains(name));
     }
 
     [Fact]
