@@ -98,7 +98,8 @@ public sealed class SettingsStore
                 switch (v)
                 {
                     case int i: ints[k] = i; break;
-                    case float f: floats[k] = f; break;
+                    // JSON has no number for these; they are kept under their names.
+                    case float f: floats[k] = float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture)); break;
                     case string s: strings[k] = s; break;
                 }
             }
@@ -135,7 +136,7 @@ public sealed class SettingsStore
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
                        ?? throw new JsonException("the settings file does not hold a JSON object");
             foreach (var (k, v) in Section(root, Ints)) values[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, Floats)) values[k] = v!.GetValue<float>();
+            foreach (var (k, v) in Section(root, Floats)) values[k] = ReadFloat(v!);
             foreach (var (k, v) in Section(root, Strings)) values[k] = v!.GetValue<string>();
         }
         // A member twice makes the tree throw an argument error.
@@ -155,6 +156,17 @@ public sealed class SettingsStore
             }
         }
     }
+
+    private static float ReadFloat(JsonNode node) =>
+        node.GetValueKind() == JsonValueKind.String
+            ? node.GetValue<string>() switch
+            {
+                "NaN" => float.NaN,
+                "Infinity" => float.PositiveInfinity,
+                "-Infinity" => float.NegativeInfinity,
+                var other => throw new FormatException($"{other} is no float"),
+            }
+            : node.GetValue<float>();
 
     private static JsonObject Section(JsonObject root, string name) =>
         root[name] as JsonObject ?? (root.ContainsKey(name) ? throw new JsonException($"section {name} is not an object") : new JsonObject());

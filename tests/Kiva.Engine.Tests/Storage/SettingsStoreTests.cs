@@ -91,4 +91,47 @@ public class SettingsStoreTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void FloatsWithoutAJsonNumberAreSavedAndReadBack(float value)
+    {
+        var dir = Directory.CreateTempSubdirectory("kiva-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "settings.json");
+            var store = new SettingsStore(path);
+            store.SetFloat("volume", value);
+            store.SetInt("kept", 7);
+            Assert.True(store.Save());
+            var again = new SettingsStore(path);
+            Assert.Equal(value, again.GetFloat("volume"));
+            Assert.Equal(7, again.GetInt("kept"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void AFloatTooLargeForItsTypeIsReadAndSavedAgain()
+    {
+        var dir = Directory.CreateTempSubdirectory("kiva-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "settings.json");
+            File.WriteAllText(path, "{ \"floats\": { \"zoom\": 1e40 }, \"ints\": { \"kept\": 7 } }");
+            var store = new SettingsStore(path);
+            store.SetInt("other", 1);
+            Assert.True(store.Save());
+            Assert.Equal(7, new SettingsStore(path).GetInt("kept"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
