@@ -50,13 +50,41 @@ public sealed class AppDatabase
         {
             using var c = Open();
             var result = Scalar(c, "PRAGMA integrity_check(1);") as string;
-            return result == "ok" ? null : "fails its integrity check: " + result;
+            if (result != "ok") return "fails its integrity check: " + result;
+            return ShapeMismatch(c) is { } table ? $"holds a table {table} of another shape" : null;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is Sqlite.NotADatabase or Sqlite.Corrupt)
         {
             return "is not a sound database: " + e.Message.TrimEnd('.');
         }
     }
+
+    /// <summary>
+    /// The first of this server's tables that the file holds in a shape its statements cannot use: a column
+    /// missing or of another type, or one more that has to be given. Tables the file lacks are made at start,
+    /// and tables or nullable columns it has beyond them are left alone.
+    /// </summary>
+    private static string? ShapeMismatch(SqliteConnection file)
+    {
+        using var fresh = new SqliteConnection("Data Source=:memory:");
+        fresh.Open();
+        Execute(fresh, Schema.Sql);
+        foreach (var table in Query(fresh, "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'", r => r.GetString(0)))
+        {
+            var found = Columns(file, table);
+            if (found.Count == 0) continue;
+            var wanted = Columns(fresh, table);
+            var missing = wanted.Any(w => !found.TryGetValue(w.Key, out var f) || f.Type != w.Value.Type || f.Pk != w.Value.Pk);
+            var mustGive = found.Any(f => !wanted.ContainsKey(f.Key) && f.Value.Required);
+            if (missing || mustGive) return table;
+        }
+        return null;
+    }
+
+    private static Dictionary<string, (string Type, long Pk, bool Required)> Columns(SqliteConnection c, string table) =>
+        Query(c, "SELECT name, upper(type), pk, \"notnull\" = 1 AND dflt_value IS NULL FROM pragma_table_info($table)",
+                r => (Name: r.GetString(0), Type: r.GetString(1), Pk: r.GetInt64(2), Required: r.GetBoolean(3)), ("$table", table))
+            .ToDictionary(x => x.Name, x => (x.Type, x.Pk, x.Required), StringComparer.OrdinalIgnoreCase);
 
     private string KeepAside()
     {

@@ -19,6 +19,9 @@ public sealed class DamagedDataTests : IDisposable
         { "header", path => Overwrite(path, 0, 100) },
         { "pages", path => Overwrite(path, 4096 * 3, 4096 * 4) },
         { "truncated", path => Truncate(path) },
+        { "a table of another shape", path => Reshape(path, "DROP TABLE saved_item; CREATE TABLE saved_item (uid INTEGER, blob BLOB);") },
+        { "a column more that must be given", path => Reshape(path, "ALTER TABLE user ADD COLUMN region TEXT NOT NULL DEFAULT 'x'; "
+            + "DROP TABLE follow; CREATE TABLE follow (from_uid INTEGER NOT NULL, to_uid INTEGER NOT NULL, created_ms INTEGER NOT NULL, kind INTEGER NOT NULL, PRIMARY KEY (from_uid, to_uid));") },
     };
 
     // Whatever the damage, the server starts on a fresh seeded database and keeps the old file's bytes aside.
@@ -91,6 +94,16 @@ public sealed class DamagedDataTests : IDisposable
         using var f = File.OpenWrite(path);
         f.Position = from;
         f.Write(Enumerable.Range(0, to - from).Select(i => (byte)(i * 37 + 11)).ToArray());
+    }
+
+    private static void Reshape(string path, string sql)
+    {
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            AppDatabase.Execute(c, "PRAGMA foreign_keys=OFF; PRAGMA journal_mode=DELETE;");
+            AppDatabase.Execute(c, sql);
+        }
     }
 
     private static void Truncate(string path)
