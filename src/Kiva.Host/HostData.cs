@@ -13,27 +13,6 @@ public sealed class HostData
 
     public string Root { get; }
 
-    /// <summary>
-    /// Why the data folder cannot be used (it is a file, lies under one, or cannot be written); null when it can,
-    /// having made it if it was missing.
-    /// </summary>
-    public static string? FolderProblem(string dir)
-    {
-        if (File.Exists(dir)) return $"the data folder {dir} is a file";
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"the data folder {dir} cannot be used: {e.Message}";
-        }
-    }
-
     public string Uploads => Path.Combine(Root, "uploads");
 
     /// <summary>Tracking events, one JSON object per line.</summary>

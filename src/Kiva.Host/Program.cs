@@ -23,7 +23,7 @@ if (options.Help)
 System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
 System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
 Font.PreloadDefaults();
-if (HostData.FolderProblem(options.DataDir ?? DataPaths.DefaultPersistentDataPath()) is { } unusable)
+if (Kiva.Servers.Hosting.DataFolder.Problem(options.DataDir ?? DataPaths.DefaultPersistentDataPath()) is { } unusable)
 {
     Console.Error.WriteLine($"Kiva: {unusable}");
     return 2;

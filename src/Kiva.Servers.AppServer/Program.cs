@@ -9,7 +9,7 @@ string gateway = "127.0.0.1";
 var failures = new List<FailureRule>();
 if (!new ServerArguments(usage)
         .Port("--port", p => port = p)
-        .Text("--data", d => data = d)
+        .Folder("--data", d => data = d)
         .Text("--gateway", g => gateway = g)
         .Parsed("--fail", FailureRule.Parse, failures.Add)
         .Read(args))

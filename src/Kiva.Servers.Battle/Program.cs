@@ -22,7 +22,7 @@ if (!new ServerArguments("""
         .Port("--cluster-primary", p => clusterPrimary = p)
         .Text("--app-server", a => appServer = a)
         .Text("--app-data", d => appData = d)
-        .Text("--data", d => data = d)
+        .Folder("--data", d => data = d)
         .Seconds("--robot-after", s => robotAfter = s)
         .Read(args))
     return ServerArguments.BadCommandLine;
@@ -42,6 +42,10 @@ if (appServer is null)
 else if (appData is null)
 {
     return ServerArguments.Refuse("--app-server needs --app-data DIR (the folder holding its host.key)");
+}
+else if (!File.Exists(Path.Combine(appData, Kiva.Servers.AppServer.Auth.HostKey.FileName)))
+{
+    return ServerArguments.Refuse($"--app-data {appData} holds no {Kiva.Servers.AppServer.Auth.HostKey.FileName}");
 }
 
 using var link = new AppServerHttpLink(appServer, File.ReadAllText(Path.Combine(appData, Kiva.Servers.AppServer.Auth.HostKey.FileName)).Trim());

@@ -26,6 +26,19 @@ public sealed class ServerArguments(string usage)
     public ServerArguments Text(string name, Action<string> take, bool nonEmpty = false) =>
         Option(name, v => Accept(!nonEmpty || v.Length > 0, () => take(v)));
 
+    /// <summary>A data folder that can be used (made when missing); one that cannot is refused with its reason.</summary>
+    public ServerArguments Folder(string name, Action<string> take) =>
+        Option(name, v =>
+        {
+            if (DataFolder.Problem(v) is { } problem)
+            {
+                Console.Error.WriteLine(problem);
+                return false;
+            }
+            take(v);
+            return true;
+        });
+
     /// <summary>A port: a decimal number from 0 to 65535.</summary>
     public ServerArguments Port(string name, Action<int> take) =>
         Option(name, v => Accept(int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535, () => take(p)));
