@@ -8,6 +8,13 @@ public sealed class HostData
     public HostData(string persistentDataPath)
     {
         Root = Path.Combine(persistentDataPath, "host");
+        // A file where the folder belongs is kept aside, so that the host starts and what it held can be looked at.
+        if (File.Exists(Root))
+        {
+            var aside = $"{Root}.damaged-{DateTime.Now:yyyyMMdd-HHmmss}";
+            File.Move(Root, aside, overwrite: true);
+            Log.Warning($"Host: {Root} was a file, not a folder; kept it aside as {aside}");
+        }
         Directory.CreateDirectory(Root);
     }
 
@@ -24,17 +31,24 @@ public sealed class HostData
     /// <summary>The user's saved host state; <paramref name="uid"/> is digits only (checked when the session starts).</summary>
     public string UserFile(string uid) => Path.Combine(Root, "users", uid + ".json");
 
-    /// <summary>A device id made on the first run and kept.</summary>
+    /// <summary>A device id made on the first run and kept; when it cannot be kept, a new one serves this run.</summary>
     public string DeviceId()
     {
         var path = Path.Combine(Root, "device-id");
-        if (File.Exists(path))
-        {
-            var kept = File.ReadAllText(path).Trim();
-            if (kept.Length > 0) return kept;
-        }
         var id = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(path, id);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var kept = File.ReadAllText(path).Trim();
+                if (kept.Length > 0) return kept;
+            }
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Host: the device id could not be kept in {path} ({e.Message}); this run uses a new one");
+        }
         return id;
     }
 
