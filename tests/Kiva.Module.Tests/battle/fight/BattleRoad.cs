@@ -40,7 +40,16 @@ public sealed class BattleRoad : IAsyncDisposable
         await link.StartModuleAsync();
         link.UntilConnected();
         link.Module.Engine.Scenes.Loaded += (scene, _) => road.ScenesLoaded.Add(scene.Name);
-        await road.EnterAsync(robot);
+        try
+        {
+            await road.EnterAsync(robot);
+        }
+        catch
+        {
+            // The test never gets the road: its module and servers would stay and spoil the tests after it.
+            await road.DisposeAsync();
+            throw;
+        }
         return road;
     }
 
@@ -58,6 +67,8 @@ public sealed class BattleRoad : IAsyncDisposable
             await Bob.SendAsync(GumloBattleMessageId.UserMatchMsgReq, LobbyRequests.Match());
             Bob.Hold(await Bob.WaitForAsync<BattleInitCompleteBroadCast>(GumloBattleMessageId.BattleInitCompleteBroadcast));
         }
+        // The match is the servers' work, in real time: the frames toward the scene only count once it is made.
+        Link.Until(() => FightDataManager.Instance.battleId > 0, "the battle's creation");
         StepUntil(() => Link.Module.Engine.Scenes.Active.Name == BattleController.SceneName, "the battle scene", 120);
         Battle = EngineObject.FindObjectOfType<BattleController>()!;
         if (Bob is { } bob)
